@@ -1,0 +1,23 @@
+using Edgewise.Engine.Scene;
+
+namespace Edgewise.Engine.Rendering;
+
+/// <summary>Draws a mesh at its object's transform, one material per sub-mesh (the last one repeats).</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    public Material[] Materials { get; set; } = [];
+
+    /// <summary>The first material; setting it replaces the whole list with one entry.</summary>
+    public Material? Material
+    {
+        get => Materials.Length > 0 ? Materials[0] : null;
+        set => Materials = value is null ? [] : [value];
+    }
+
+    public bool CastShadows { get; set; } = true;
+
+    public Material? MaterialFor(int subMesh) =>
+        Materials.Length == 0 ? null : Materials[Math.Min(subMesh, Materials.Length - 1)];
+}

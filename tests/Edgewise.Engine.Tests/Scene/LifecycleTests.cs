@@ -1,0 +1,86 @@
+using Edgewise.Engine.Loop;
+using Edgewise.Engine.Scene;
+
+namespace Edgewise.Engine.Tests.Scene;
+
+public sealed class LifecycleTests
+{
+    private sealed class Probe : Component, IFrameUpdate, IPhysicsStep
+    {
+        public List<string> Calls { get; } = new();
+        public string? SiblingSeenOnCreate;
+
+        protected internal override void OnCreate()
+        {
+            Calls.Add("create");
+            SiblingSeenOnCreate = GameObject.Transform.Find("Child")?.GameObject.Name;
+        }
+
+        protected internal override void OnStart() => Calls.Add("start");
+        protected internal override void OnEnable() => Calls.Add("enable");
+        protected internal override void OnDisable() => Calls.Add("disable");
+        protected internal override void OnDestroy() => Calls.Add("destroy");
+        public void Update() => Calls.Add("update");
+        public void FixedUpdate() => Calls.Add("fixed");
+    }
+
+    [Fact]
+    public void Hooks_run_in_order_and_creation_waits_for_the_whole_template()
+    {
+        using var h = new HeadlessHost();
+        var template = new ObjectTemplate("Thing", host =>
+        {
+            var root = GameObject.Create(host, "Root");
+            root.AddComponent<Probe>();
+            GameObject.Create(host, "Child", root.Transform);
+            return root;
+        });
+        var go = template.Instantiate(h.Host);
+        var probe = go.GetComponent<Probe>()!;
+        Assert.Equal("Child", probe.SiblingSeenOnCreate);
+        Assert.Equal(new[] { "create", "enable" }, probe.Calls);
+
+        h.Step(); // 1/60 s: no physics step yet (50 Hz)
+        Assert.Equal(new[] { "create", "enable", "start", "update" }, probe.Calls);
+        h.Step();
+        Assert.Contains("fixed", probe.Calls);
+
+        probe.Calls.Clear();
+        go.SetActive(false);
+        h.Step();
+        Assert.Equal(new[] { "disable" }, probe.Calls);
+
+        probe.Calls.Clear();
+        go.SetActive(true);
+        go.Destroy();
+        Assert.True(go.IsDestroyed);
+        Assert.Null(GameObject.Find(h.Host, "Root"));
+        h.Step();
+        Assert.Equal(new[] { "enable", "disable", "destroy" }, probe.Calls);
+    }
+
+    [Fact]
+    public void Components_of_an_inactive_object_are_created_when_it_first_becomes_active()
+    {
+        using var h = new HeadlessHost();
+        var go = GameObject.Create(h.Host, "Sleeper");
+        go.SetActive(false);
+        var probe = go.AddComponent<Probe>();
+        h.Step();
+        Assert.Empty(probe.Calls);
+        go.SetActive(true);
+        h.Step();
+        Assert.Equal(new[] { "create", "enable", "start" }, probe.Calls.Take(3));
+        Assert.Equal("update", probe.Calls[^1]);
+    }
+
+    [Fact]
+    public void Fixed_steps_run_at_fifty_hertz_with_a_cap_per_frame()
+    {
+        using var h = new HeadlessHost();
+        h.Step(60);
+        Assert.Equal(50, h.Host.Time.PhysicsStepCount);
+        h.Host.Frame(10f);
+        Assert.Equal(50 + h.Host.MaxPhysicsStepsPerFrame, h.Host.Time.PhysicsStepCount);
+    }
+}
