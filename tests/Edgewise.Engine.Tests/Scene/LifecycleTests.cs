@@ -3,6 +3,7 @@ using Edgewise.Engine.Scene;
 
 namespace Edgewise.Engine.Tests.Scene;
 
+[Collection("Serial")]
 public sealed class LifecycleTests
 {
     private sealed class Probe : Component, IFrameUpdate, IPhysicsStep
