@@ -165,14 +165,14 @@ public sealed class GameHost : IDisposable
             var stepAt = _frameTime - Math.Max(0, _accumulator);
             var fraction = span <= 1e-9 ? 1f : (float)Math.Clamp((stepAt - previousFrameTime) / span, 0, 1);
             Time.StepFraction = fraction;
-            Input.SetStepFraction(fraction);
+            Input.SetStepFraction(fraction, true);
             Subscriptions.RunPhysics(this);
             Timing.RunPhysicsPhase();
             ForEachSystem(s => s.OnPhysicsStep(fixedDt));
         }
         Time.InPhysicsStep = false;
         Time.StepFraction = 1f;
-        Input.SetStepFraction(1f);
+        Input.SetStepFraction(1f, false);
     }
 
     private void ForEachSystem(Action<ISceneSystem> action)
