@@ -45,6 +45,10 @@ public static class SaveStoreFactory
 
         if (!canWriteIn(directory)) return MemoryCopyOf(path, $"the save folder {directory} cannot be written");
 
+        // SQLite deletes the companion files of a file it rejects when it closes it, so a file that is plainly not a
+        // store goes aside, companions and all, before SQLite ever sees it.
+        if (!HasStoreHeader(path)) return ReplaceUnreadable(path, new SqliteException("the file is not a database", 26));
+
         try
         {
             return SqliteSaveStore.OpenFile(path);
@@ -124,6 +128,28 @@ public static class SaveStoreFactory
         {
             Log.Warning($"{Capitalised(reason)} and {path} cannot be read ({e.Message}); this session keeps its saves in memory.");
             return new MemorySaveStore();
+        }
+    }
+
+    private static bool HasStoreHeader(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // An empty file is a valid, empty database.
+            if (stream.Length == 0) return true;
+            Span<byte> header = stackalloc byte[16];
+            return stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length &&
+                   header.SequenceEqual("SQLite format 3\0"u8);
+        }
+        catch (FileNotFoundException)
+        {
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable for another reason: let SQLite's own error decide what it is.
+            return true;
         }
     }
 

@@ -126,7 +126,9 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
 
     public void Save(string key, float value)
     {
-        if (!Write(key, SaveValueType.Float, (double)value)) _fallback!.Save(key, value);
+        // SQLite has no NaN: it is kept as NULL under the float type, and read back as NaN.
+        object stored = float.IsNaN(value) ? DBNull.Value : (double)value;
+        if (!Write(key, SaveValueType.Float, stored)) _fallback!.Save(key, value);
     }
 
     public void Save(string key, bool value)
