@@ -86,19 +86,28 @@ public static class UtilTool
         return unit ? t + _unitLetters[Math.Min(groups - 1, _unitLetters.Length - 1)] : t;
     }
 
-    /// <summary>True when <paramref name="target"/> is at least one unit beyond an edge of the main camera's view.</summary>
+    /// <summary>
+    /// True when <paramref name="target"/> is at least one unit beyond an edge of the main camera's view of the
+    /// world plane z = 0 (above the top, below the bottom, left of the left or right of the right edge).
+    /// </summary>
     public static bool CornerPos(GameObject target)
     {
         ArgumentNullException.ThrowIfNull(target);
         var camera = target.Host.MainCamera;
         if (camera is null) return false;
-        var depth = -camera.Transform.Position.Z;
+        // The depth of the z = 0 plane along the view: minus the camera's z for a camera facing +Z, and the same
+        // plane for one facing -Z (this engine's unrotated camera), rather than a plane behind it.
+        var cameraZ = camera.Transform.Position.Z;
+        var facing = camera.ViewDirection.Z;
+        var depth = MathF.Abs(facing) > 1e-4f ? -cameraZ / facing : -cameraZ;
         var top = camera.ViewportToWorldPoint(new Vector3(0.5f, 1f, depth));
         var bottom = camera.ViewportToWorldPoint(new Vector3(0.5f, 0f, depth));
         var left = camera.ViewportToWorldPoint(new Vector3(0f, 0.5f, depth));
         var right = camera.ViewportToWorldPoint(new Vector3(1f, 0.5f, depth));
+        // Edges by extent, so that a camera turned to face +Z (whose screen right is world -X) is judged the same way.
         var p = target.Transform.Position;
-        return p.Y >= top.Y + 1f || p.Y <= bottom.Y - 1f || p.X <= left.X - 1f || p.X >= right.X + 1f;
+        return p.Y >= MathF.Max(top.Y, bottom.Y) + 1f || p.Y <= MathF.Min(top.Y, bottom.Y) - 1f ||
+               p.X <= MathF.Min(left.X, right.X) - 1f || p.X >= MathF.Max(left.X, right.X) + 1f;
     }
 
     /// <summary>One element of <paramref name="data"/>, uniformly; the list must not be empty.</summary>
