@@ -22,6 +22,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     private readonly SqliteParameter _upsertValue;
     private MemorySaveStore? _fallback;
     private bool _disposed;
+    private bool _readFailureLogged;
 
     private SqliteSaveStore(SqliteConnection connection, string path)
     {
@@ -167,8 +168,12 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
         catch (SqliteException e)
         {
-            // A read that fails now will not succeed on a retry; the caller gets its default and the fault is on record.
-            Log.Error($"The save store {FilePath} could not read \"{key}\"; using the default.", e);
+            // The caller gets its default. Some keys are read every frame, so the fault goes on record once, not per frame.
+            if (!_readFailureLogged)
+            {
+                _readFailureLogged = true;
+                Log.Error($"The save store {FilePath} could not read \"{key}\"; reads that fail give their defaults.", e);
+            }
             return false;
         }
         if (SaveValueTypeNames.Parse(storedType) == wanted) return true;
