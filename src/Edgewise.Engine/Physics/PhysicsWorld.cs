@@ -36,6 +36,7 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly List<PhysicsBody> _removeBuffer = new();
     private HashSet<long> _pairs = new();
     private HashSet<long> _pairsNext = new();
+    private readonly HashSet<long> _passedThrough = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private readonly World.WorldStep _postSubStep;
@@ -513,6 +514,7 @@ public sealed class PhysicsWorld : ISceneSystem
     private void FindTriggerContacts()
     {
         _pairsNext.Clear();
+        _passedThrough.Clear();
         _began.Clear();
         foreach (var trigger in _triggers)
         {
@@ -534,10 +536,14 @@ public sealed class PhysicsWorld : ISceneSystem
                 if (ReferenceEquals(shapeB.RigidBody, bodyA) || !shapeB.IsAttached) continue;
                 var other = shapeB.Collider;
                 var key = PairKey(trigger.Id, other.Id);
-                if (_pairsNext.Contains(key)) continue;
+                if (_pairsNext.Contains(key) || _passedThrough.Contains(key)) continue;
                 if (!other.IsActiveAndEnabled || !PhysicsBodyFilter.MayMeet(shapeA, shapeB, Settings.Layers)) continue;
-                if (!Overlaps(shapeA, pa, shapeB, (PhysicsBody)shapeB.RigidBody.Tag!)) continue;
-                _pairsNext.Add(key);
+                var overlap = Overlaps(shapeA, pa, shapeB, (PhysicsBody)shapeB.RigidBody.Tag!);
+                if (overlap == Overlap.None) continue;
+                // Only a pair still touching at the end of the step lasts; one the step swept through is
+                // reported and forgotten, so the next pass through it begins a new contact.
+                if (overlap == Overlap.AtEnd) _pairsNext.Add(key);
+                else _passedThrough.Add(key);
                 if (!_pairs.Contains(key)) _began.Add((trigger, other));
             }
         }
@@ -548,7 +554,14 @@ public sealed class PhysicsWorld : ISceneSystem
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>Tests the pair along the step's motion, so a fast swing that passes through is still seen.</summary>
-    private static bool Overlaps(ColliderShape a, PhysicsBody pa, ColliderShape b, PhysicsBody pb)
+    private enum Overlap
+    {
+        None,
+        AtEnd,
+        OnTheWay,
+    }
+
+    private static Overlap Overlaps(ColliderShape a, PhysicsBody pa, ColliderShape b, PhysicsBody pb)
     {
         var ja = a.RigidBody;
         var jb = b.RigidBody;
@@ -573,9 +586,9 @@ public sealed class PhysicsWorld : ISceneSystem
             JVector posB = Vector3.Lerp(pb0, pb1, f);
             JQuaternion rotA = Quaternion.Slerp(oa0, oa1, f);
             JQuaternion rotB = Quaternion.Slerp(ob0, ob1, f);
-            if (NarrowPhase.Overlap(a, b, rotA, rotB, posA, posB)) return true;
+            if (NarrowPhase.Overlap(a, b, rotA, rotB, posA, posB)) return i == samples ? Overlap.AtEnd : Overlap.OnTheWay;
         }
-        return false;
+        return Overlap.None;
     }
 
     private static float MinComponent(Vector3 v) => MathF.Min(v.X, MathF.Min(v.Y, v.Z));
