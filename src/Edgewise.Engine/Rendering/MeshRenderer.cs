@@ -18,6 +18,9 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>How far the surface is washed towards white (0 to 1): the flash of a hit.</summary>
+    public float Flash { get; set; }
+
     public Material? MaterialFor(int subMesh) =>
         Materials.Length == 0 ? null : Materials[Math.Min(subMesh, Materials.Length - 1)];
 }

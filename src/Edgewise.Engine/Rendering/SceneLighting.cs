@@ -1,0 +1,30 @@
+using System.Numerics;
+using Edgewise.Engine.Scene;
+
+namespace Edgewise.Engine.Rendering;
+
+/// <summary>
+/// The light and sky of a scene: one directional light, an ambient tint, a rim light that lifts figures
+/// off the ground, and the sky gradient. A scene without one is drawn with these defaults.
+/// </summary>
+public sealed class SceneLighting : Component
+{
+    /// <summary>The direction the light travels (from above and in front, towards −Z and down).</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.55f));
+
+    public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);
+
+    public Color Ambient { get; set; } = new(0.52f, 0.56f, 0.66f);
+
+    public Color RimColor { get; set; } = new(1f, 1f, 1f, 0.35f);
+
+    public Color SkyTop { get; set; } = Color.FromHex("#6cc3ff");
+
+    public Color SkyHorizon { get; set; } = Color.FromHex("#d9fbef");
+
+    /// <summary>How dark a shadow is: 0 none, 1 black.</summary>
+    public float ShadowStrength { get; set; } = 0.45f;
+
+    /// <summary>Half the width of the area around the camera's view that receives shadows, in world units.</summary>
+    public float ShadowRange { get; set; } = 14f;
+}
