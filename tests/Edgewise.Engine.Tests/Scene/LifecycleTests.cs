@@ -85,6 +85,13 @@ public sealed class LifecycleTests
         Assert.Equal(50 + h.Host.MaxPhysicsStepsPerFrame, h.Host.Time.PhysicsStepCount);
     }
 
+    private sealed class SiblingCheck : Component
+    {
+        public bool MakerHadFinished;
+
+        protected internal override void OnCreate() => MakerHadFinished = GetComponent<Maker>()!.Made is not null;
+    }
+
     private sealed class Maker : Component
     {
         public ObjectTemplate? Template;
@@ -103,17 +110,17 @@ public sealed class LifecycleTests
             go.AddComponent<Probe>();
             return go;
         });
-        Probe? outerProbe = null;
+        SiblingCheck? check = null;
         Maker? maker = null;
         new ObjectTemplate("Outer", host =>
         {
             var go = GameObject.Create(host, "Outer");
             maker = go.AddComponent<Maker>();
             maker.Template = inner;
-            outerProbe = go.AddComponent<Probe>();
+            check = go.AddComponent<SiblingCheck>();
             return go;
         }).Instantiate(h.Host);
-        Assert.Contains("create", outerProbe!.Calls);
+        Assert.True(check!.MakerHadFinished, "a later component of the outer template is created after the earlier one's hook returned");
         Assert.Contains("create", maker!.Made!.GetComponent<Probe>()!.Calls);
     }
 }
