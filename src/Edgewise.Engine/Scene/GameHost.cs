@@ -196,14 +196,15 @@ public sealed class GameHost : IDisposable
     internal void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        for (var i = 0; i < _buildQueue.Count; i++)
+        // Creation hooks may build more (a controller making its level): take this build's queue first.
+        var queue = _buildQueue.ToArray();
+        _buildQueue.Clear();
+        foreach (var c in queue)
         {
-            var c = _buildQueue[i];
             if (c.IsDestroyed || c.Created) continue;
             if (c.GameObject.ActiveInHierarchy) CreateComponent(c);
             else c.GameObject.Dormant = true;
         }
-        _buildQueue.Clear();
     }
 
     internal void OnComponentAdded(Component c)
