@@ -149,9 +149,15 @@ public sealed class GameHost : IDisposable
         var steps = (int)Math.Floor(_accumulator / fixedDt + 1e-9);
         if (steps > MaxPhysicsStepsPerFrame)
         {
-            // After a stall, drop the time we cannot catch up with rather than spiralling.
-            steps = MaxPhysicsStepsPerFrame;
-            _accumulator = steps * fixedDt;
+            // After a stall, drop the time we cannot catch up with rather than spiralling. The steps that do
+            // run are the last ones of the frame, so physics time skips the dropped time too and stays in
+            // step with frame time (else waits begun in a physics step would measure from the past).
+            // In double: a float product here leaves the accumulator a hair below zero, and every later
+            // frame would then run one step late.
+            steps = Math.Max(0, MaxPhysicsStepsPerFrame);
+            var kept = steps * (double)fixedDt;
+            _fixedTime += _accumulator - kept;
+            _accumulator = kept;
         }
         for (var i = 0; i < steps; i++)
         {
