@@ -10,6 +10,8 @@ namespace Edgewise.Engine.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
+    [ThreadStatic] private static List<Canvas>? _canvasBuffer;
+
     public Vector2 ReferenceResolution { get; set; } = CanvasFrame.DefaultReference;
 
     public int SortOrder { get; set; }
@@ -68,9 +70,10 @@ public sealed class Canvas : Component
     public static void CollectAllGraphics(GameHost host, List<Graphic> into)
     {
         into.Clear();
-        var canvases = new List<Canvas>();
+        var canvases = _canvasBuffer ??= new List<Canvas>();
         GetCanvases(host, canvases);
         foreach (var c in canvases) c.CollectGraphics(into);
+        canvases.Clear();
     }
 
     /// <summary>True unless another canvas sits above this one (a nested canvas lays out as a plain rect).</summary>
