@@ -64,7 +64,7 @@ public sealed class TextLayoutTests
         text.FontSize = 100f;
         text.Wrap = true;
 
-        // The estimate (55 per character) fits "AB CD" (275) but not "AB CD EF" (440)... in 500: one line.
+        // At 55 units a character "AB CD EF" (440) fits the 500 wide rect; at 300 wide only "AB CD" (275) does.
         Assert.Single(text.GetLines());
         text.Rect.SizeDelta = new Vector2(300f, 400f);
         Assert.Equal(["AB CD", "EF"], text.GetLines().Select(l => l.Content));
