@@ -92,10 +92,13 @@ public sealed class Canvas : Component
     private static void Collect(GameObject go, List<Graphic> into)
     {
         if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.Components)
+        // Index loops: the renderer collects every frame and interface enumerators would allocate.
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic g && g.IsActiveAndEnabled) into.Add(g);
+            if (components[i] is Graphic g && g.IsActiveAndEnabled) into.Add(g);
         }
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
 }
