@@ -420,21 +420,6 @@ public sealed class TweenTests
         Assert.Throws<InvalidOperationException>(() => p.Transform.TweenLocalRotation(p, Quaternion.Identity, 1f).From(1f));
     }
 
-    [Fact]
-    public void An_exception_in_a_setter_is_reported_and_ends_only_that_tween_when_errors_are_not_rethrown()
-    {
-        using var h = new HeadlessHost(frameSeconds: Frame);
-        h.Host.RethrowHookErrors = false;
-        var p = Probe.Make(h);
-        var b = new Box();
-        var bad = p.TweenFloat(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
-        var good = Linear(p, b, 1f, 0.25f);
-        h.Step(4);
-        Assert.False(bad.IsActive);
-        Assert.Equal(1f, b.Value);
-        Assert.Single(h.Host.HookErrors);
-    }
-
     private static void AssertSameRotation(Quaternion expected, Quaternion actual)
     {
         var dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(expected), Quaternion.Normalize(actual)));

@@ -91,7 +91,8 @@ internal sealed class TweenRecord
     public Action? OnKill;
     public Action? OnUpdate;
 
-    public readonly List<SequenceEntry> Entries = new();
+    // Room for a short sequence from the start, so a record reused as a sequence rarely grows its list.
+    public readonly List<SequenceEntry> Entries = new(4);
     public double SequenceTime;
     public double SequenceDuration;
     public double LastAppendAt;

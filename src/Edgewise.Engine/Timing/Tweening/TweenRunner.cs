@@ -49,6 +49,16 @@ public sealed class TweenRunner
     /// <summary>Records made so far and waiting for reuse; a steady game stops making new ones.</summary>
     internal int PooledCount => _pool.Count;
 
+    /// <summary>
+    /// Makes records up front until <paramref name="records"/> wait in the pool, so that a scene that runs
+    /// many tweens at once makes none while it plays. Without this the pool grows to the peak on its own.
+    /// </summary>
+    public void Reserve(int records)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(records);
+        while (_pool.Count < records) _pool.Push(new TweenRecord());
+    }
+
     /// <summary>Ends every tween and sequence owned by <paramref name="owner"/>, completing them first if asked.</summary>
     public void KillAll(object owner, bool complete = false)
     {
