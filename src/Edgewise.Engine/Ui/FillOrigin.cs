@@ -1,0 +1,10 @@
+namespace Edgewise.Engine.Ui;
+
+/// <summary>The edge a horizontal or vertical fill grows from.</summary>
+public enum FillOrigin
+{
+    Left,
+    Right,
+    Bottom,
+    Top,
+}
