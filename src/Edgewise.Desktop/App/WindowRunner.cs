@@ -76,6 +76,8 @@ internal static class WindowRunner
         using var world = new WorldRenderer(stats, Environment.GetEnvironmentVariable("EW_SHADOWS") != "0");
         using var fonts = FontSet.FindOnSystem();
         fonts.Refresh();
+        host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
+        using var ui = new UiRenderer(fonts);
         var pause = new PauseOverlay();
         var clock = new RealFrameClock();
         var timings = new FrameTimings();
@@ -93,7 +95,7 @@ internal static class WindowRunner
             var frameStart = RealFrameClock.Timestamp();
             host.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
             host.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-            var frame = CanvasFrame.ForWindow(host.Screen.Width, host.Screen.Height);
+            var frame = Engine.Ui.CanvasFrame.For(host.Screen.Width, host.Screen.Height);
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (o.Debug && Raylib.IsKeyPressed(KeyboardKey.F3)) showTimings = !showTimings;
@@ -142,6 +144,7 @@ internal static class WindowRunner
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             world.Draw(host, host.Screen.Width, host.Screen.Height);
+            ui.Draw(host);
             pause.Draw(frame, fonts, Raylib.GetMousePosition(), Raylib.GetFrameTime());
             if (showTimings) DrawTimings(fonts, timings, stats);
             frames++;
@@ -155,7 +158,7 @@ internal static class WindowRunner
                 }
             }
             Raylib.EndDrawing();
-            fonts.Refresh();
+            if (fonts.Refresh()) host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
 
             var frameEnd = RealFrameClock.Timestamp();
             timings.Add(Seconds(frameStart, updateEnd), Seconds(frameStart, frameEnd), stats);

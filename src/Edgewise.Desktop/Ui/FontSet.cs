@@ -112,9 +112,10 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>Reloads the atlases when new characters were asked for. Call between frames, in the window.</summary>
-    public void Refresh()
+    /// <returns>True when an atlas was reloaded (layouts measured with the old one should be redone).</returns>
+    public bool Refresh()
     {
-        if (!_dirty) return;
+        if (!_dirty) return false;
         _dirty = false;
         if (_latinPath is not null) Reload(ref _latin, ref _latinLoaded, _latinPath, _latinCodepoints);
         if (_cjkPath is not null && _cjkCodepoints.Count > 0)
@@ -124,6 +125,7 @@ internal sealed class FontSet : IDisposable
             for (var c = 32; c < 127; c++) set.Add(c);
             Reload(ref _cjk, ref _cjkLoaded, _cjkPath, set);
         }
+        return true;
     }
 
     private static void Reload(ref Font font, ref bool loaded, string path, HashSet<int> codepoints)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Edgewise.Engine.Ui;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Edgewise.Desktop.Ui;
 
@@ -40,7 +42,7 @@ internal sealed class PauseOverlay
     public Choice Click(CanvasFrame frame, Vector2 windowPointer)
     {
         if (!IsOpen) return Choice.None;
-        var p = frame.ToCanvas(windowPointer);
+        var p = CanvasDrawing.WindowToTopLeftCanvas(frame, windowPointer);
         if (Raylib.CheckCollisionPointRec(p, ResumeButton)) return Choice.Resume;
         if (Raylib.CheckCollisionPointRec(p, QuitButton)) return Choice.Quit;
         return Choice.None;
@@ -54,12 +56,12 @@ internal sealed class PauseOverlay
         var h = Raylib.GetScreenHeight();
         Raylib.DrawRectangle(0, 0, w, h, new Color(10, 14, 30, (int)(150 * _shown)));
         var pop = 0.9f + 0.1f * Ease.OutBack(_shown);
-        var cam = new Camera2D(new Vector2(frame.OffsetX + 540 * frame.Scale, frame.OffsetY + 980 * frame.Scale), new Vector2(540, 980), 0f, frame.Scale * pop);
+        var cam = CanvasDrawing.TopLeftCanvasCamera(frame, new Vector2(540, 980), pop);
         Raylib.BeginMode2D(cam);
         Raylib.DrawRectangleRounded(Panel with { X = Panel.X + 8, Y = Panel.Y + 14 }, 0.12f, 12, new Color(0, 0, 0, 70));
         Raylib.DrawRectangleRounded(Panel, 0.12f, 12, new Color(255, 255, 255, 245));
         fonts.DrawCentered(Title, new Vector2(540, 790), 76, new Color(40, 48, 72, 255), outline: false);
-        var p = frame.ToCanvas(windowPointer);
+        var p = CanvasDrawing.WindowToTopLeftCanvas(frame, windowPointer);
         DrawButton(ResumeButton, "Resume", new Color(76, 200, 90, 255), Raylib.CheckCollisionPointRec(p, ResumeButton), fonts);
         DrawButton(QuitButton, "Quit", new Color(150, 156, 170, 255), Raylib.CheckCollisionPointRec(p, QuitButton), fonts);
         Raylib.EndMode2D();
