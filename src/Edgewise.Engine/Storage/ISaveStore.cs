@@ -1,0 +1,27 @@
+namespace Edgewise.Engine.Storage;
+
+/// <summary>
+/// The game's persistent typed key-value store. A load never fails as far as the game is concerned: a key that
+/// was never saved, or was saved with another type, gives the caller's default. A save is durable when it returns.
+/// </summary>
+public interface ISaveStore
+{
+    /// <summary>False while the values live only in memory (the store file could not be opened or written).</summary>
+    bool IsPersistent { get; }
+
+    int Load(string key, int defaultValue);
+
+    float Load(string key, float defaultValue);
+
+    bool Load(string key, bool defaultValue);
+
+    string Load(string key, string defaultValue);
+
+    void Save(string key, int value);
+
+    void Save(string key, float value);
+
+    void Save(string key, bool value);
+
+    void Save(string key, string value);
+}

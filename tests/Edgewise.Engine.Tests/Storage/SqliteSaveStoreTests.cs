@@ -1,0 +1,115 @@
+using Edgewise.Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Edgewise.Engine.Tests.Storage;
+
+[Collection("Serial")]
+public sealed class SqliteSaveStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly LogCapture _log = new();
+
+    private string StorePath => _folder.Combine(SaveStoreFactory.FileName);
+
+    [Fact]
+    public void Values_survive_closing_and_reopening_the_store()
+    {
+        using (var store = SqliteSaveStore.OpenFile(StorePath))
+        {
+            store.Save("Level", 12);
+            store.Save("CoinNum", 1234.5f);
+            store.Save("Vibate", false);
+            store.Save("Scene", "FuhuoScene");
+            store.Save("Weapon10State", 1);
+        }
+
+        using var reopened = SqliteSaveStore.OpenFile(StorePath);
+        Assert.Equal(12, reopened.Load("Level", 1));
+        Assert.Equal(1234.5f, reopened.Load("CoinNum", 0f));
+        Assert.False(reopened.Load("Vibate", true));
+        Assert.Equal("FuhuoScene", reopened.Load("Scene", ""));
+        Assert.Equal(1, reopened.Load("Weapon10State", -1));
+        Assert.True(reopened.IsPersistent);
+    }
+
+    [Fact]
+    public void A_save_is_in_the_file_when_the_call_returns()
+    {
+        using var store = SqliteSaveStore.OpenFile(StorePath);
+        store.Save("CoinNum", 77f);
+        store.Save("CoinNum", 78f);
+
+        // A second connection sees only committed data, so this is what a crash right now would leave.
+        using var other = new SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
+        other.Open();
+        using var cmd = other.CreateCommand();
+        cmd.CommandText = "SELECT type, value FROM save_values WHERE key = 'CoinNum'";
+        using var reader = cmd.ExecuteReader();
+        Assert.True(reader.Read());
+        Assert.Equal("float", reader.GetString(0));
+        Assert.Equal(78.0, reader.GetDouble(1));
+    }
+
+    [Fact]
+    public void The_file_uses_a_write_ahead_log()
+    {
+        using var store = SqliteSaveStore.OpenFile(StorePath);
+        store.Save("k", 1);
+        using var other = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+        other.Open();
+        using var cmd = other.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", cmd.ExecuteScalar() as string);
+    }
+
+    [Fact]
+    public void A_file_that_stops_taking_writes_keeps_every_value_in_memory_with_a_warning()
+    {
+        using var store = SqliteSaveStore.OpenFile(StorePath);
+        store.Save("Level", 5);
+        store.Save("Scene", "NewWeaponScene");
+
+        using (var blocker = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            blocker.Open();
+            using var begin = blocker.CreateCommand();
+            begin.CommandText = "BEGIN EXCLUSIVE";
+            begin.ExecuteNonQuery();
+
+            store.Save("Level", 6);
+        }
+
+        Assert.False(store.IsPersistent);
+        var warning = Assert.Single(_log.Warnings);
+        Assert.Contains("in memory", warning, StringComparison.Ordinal);
+        Assert.Equal(6, store.Load("Level", 1));
+        Assert.Equal("NewWeaponScene", store.Load("Scene", ""));
+
+        // The session stays in memory, so later saves are not lost either.
+        store.Save("CoinNum", 3f);
+        Assert.Equal(3f, store.Load("CoinNum", 0f));
+    }
+
+    [Fact]
+    public void A_snapshot_reads_the_file_without_creating_anything_beside_it()
+    {
+        using (var store = SqliteSaveStore.OpenFile(StorePath))
+        {
+            store.Save("Level", 9);
+            store.Save("Sound", false);
+        }
+        var before = Directory.GetFiles(_folder.Path).Order().ToArray();
+
+        var snapshot = SqliteSaveStore.ReadSnapshot(StorePath);
+
+        Assert.Equal(9, snapshot.Load("Level", 1));
+        Assert.False(snapshot.Load("Sound", true));
+        Assert.Equal(before, Directory.GetFiles(_folder.Path).Order().ToArray());
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _folder.Dispose();
+    }
+}
