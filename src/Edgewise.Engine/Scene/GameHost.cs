@@ -116,7 +116,7 @@ public sealed class GameHost : IDisposable
             Input.BeginFrame(InputSource, Screen);
 
             RunStarts();
-            ForEachSystem(static s => s.OnFrameStart());
+            RunSystems(SystemPhase.FrameStart, 0f);
 
             // 2. Fixed physics steps.
             RunPhysicsSteps(scaled, previousFrameTime);
@@ -129,7 +129,7 @@ public sealed class GameHost : IDisposable
             Subscriptions.RunLate(this);
             Timing.RunFramePhase();
             Tweens.Tick(scaled);
-            ForEachSystem(s => s.OnFrameUpdate(scaled));
+            RunSystems(SystemPhase.FrameUpdate, scaled);
 
             // 4. End of frame.
             Timing.RunEndOfFramePhase();
@@ -149,9 +149,15 @@ public sealed class GameHost : IDisposable
         var steps = (int)Math.Floor(_accumulator / fixedDt + 1e-9);
         if (steps > MaxPhysicsStepsPerFrame)
         {
-            // After a stall, drop the time we cannot catch up with rather than spiralling.
-            steps = MaxPhysicsStepsPerFrame;
-            _accumulator = steps * fixedDt;
+            // After a stall, drop the time we cannot catch up with rather than spiralling. The steps that do
+            // run are the last ones of the frame, so physics time skips the dropped time too and stays in
+            // step with frame time (else waits begun in a physics step would measure from the past).
+            // In double: a float product here leaves the accumulator a hair below zero, and every later
+            // frame would then run one step late.
+            steps = Math.Max(0, MaxPhysicsStepsPerFrame);
+            var kept = steps * (double)fixedDt;
+            _fixedTime += _accumulator - kept;
+            _accumulator = kept;
         }
         for (var i = 0; i < steps; i++)
         {
@@ -168,19 +174,31 @@ public sealed class GameHost : IDisposable
             Input.SetStepFraction(fraction);
             Subscriptions.RunPhysics(this);
             Timing.RunPhysicsPhase();
-            ForEachSystem(s => s.OnPhysicsStep(fixedDt));
+            RunSystems(SystemPhase.PhysicsStep, fixedDt);
         }
         Time.InPhysicsStep = false;
         Time.StepFraction = 1f;
         Input.SetStepFraction(1f);
     }
 
-    private void ForEachSystem(Action<ISceneSystem> action)
+    private enum SystemPhase { FrameStart, PhysicsStep, FrameUpdate }
+
+    // A switch rather than a lambda per call: a lambda that captured the frame's delta would be a fresh
+    // allocation in every frame and every physics step.
+    private void RunSystems(SystemPhase phase, float dt)
     {
         _systemBuffer.Clear();
         _systemBuffer.AddRange(Scenes.PersistentScene.Systems);
         _systemBuffer.AddRange(Scenes.ActiveScene.Systems);
-        foreach (var s in _systemBuffer) action(s);
+        foreach (var s in _systemBuffer)
+        {
+            switch (phase)
+            {
+                case SystemPhase.FrameStart: s.OnFrameStart(); break;
+                case SystemPhase.PhysicsStep: s.OnPhysicsStep(dt); break;
+                default: s.OnFrameUpdate(dt); break;
+            }
+        }
         _systemBuffer.Clear();
     }
 

@@ -24,6 +24,13 @@ public readonly struct Owner
 
     public bool Is(object o) => ReferenceEquals(_component, o) || ReferenceEquals(_object, o);
 
+    /// <summary>True for an owner made from nothing (the default value), which cannot own anything.</summary>
+    public bool IsNone => _component is null && _object is null;
+
+    /// <summary>The host the owner lives in; facilities started for it run on that host.</summary>
+    internal GameHost Host => _component?.Host ?? _object?.Host
+        ?? throw new ArgumentException("A timing facility needs an owner: a component or a scene object.");
+
     public static implicit operator Owner(Component c) => new(c);
 
     public static implicit operator Owner(GameObject g) => new(g);

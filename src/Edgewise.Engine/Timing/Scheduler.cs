@@ -18,9 +18,31 @@ public sealed class Scheduler
 
     internal Scheduler(GameHost host) => _host = host;
 
-    public int RoutineCount => _routines.Count(r => r.Live);
+    public int RoutineCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in _routines)
+            {
+                if (r.Live && !r.Owner.IsDead) n++;
+            }
+            return n;
+        }
+    }
 
-    public int WatcherCount => _watchers.Count(w => w.Live);
+    public int WatcherCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var w in _watchers)
+            {
+                if (w.Live && !w.Owner.IsDead) n++;
+            }
+            return n;
+        }
+    }
 
     public RoutineHandle StartRoutine(Owner owner, IEnumerator<Wait> routine)
     {
@@ -154,7 +176,8 @@ public sealed class Scheduler
                     if (Test(w)) _host.RunGuarded(w.Action!, null);
                     break;
                 default:
-                    w.NextAt += w.Period > 0 ? w.Period : float.PositiveInfinity;
+                    // A period of zero (or one shorter than a frame) ticks every frame rather than once.
+                    w.NextAt += w.Period > 0 ? w.Period : 0f;
                     w.HasDelay = true;
                     if (Test(w)) _host.RunGuarded(w.Action!, null);
                     break;

@@ -1,0 +1,7 @@
+namespace Edgewise.Engine.Tests;
+
+/// <summary>Tests that touch process-wide state (the log, GameHost.Current, single-instance slots) run one at a time.</summary>
+[CollectionDefinition("Serial", DisableParallelization = true)]
+public sealed class SerialCollection
+{
+}
