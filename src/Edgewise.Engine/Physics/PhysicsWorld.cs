@@ -398,6 +398,7 @@ public sealed class PhysicsWorld : ISceneSystem
         }
         b.Body.Position = center;
         b.Body.Orientation = rot;
+        b.FrozenReference = rot;
         b.WakeUp();
     }
 
