@@ -1,0 +1,69 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace Edgewise.Engine.Physics;
+
+/// <summary>
+/// Steps a small throwaway scene (contacts, hinges, ball sockets, continuous collision, sweeps, overlap
+/// tests) once per process, so the solver's code is compiled before the first fight rather than during it.
+/// </summary>
+internal static class PhysicsWarmUp
+{
+    public static void Run(PhysicsSettings settings)
+    {
+        using var world = PhysicsWorld.CreateSolverWorld(settings);
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new BoxShape(20f, 1f, 20f));
+        floor.Position = new JVector(0f, -0.5f, 0f);
+        floor.MotionType = MotionType.Static;
+        RigidBody? previous = null;
+        for (var i = 0; i < 6; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(i % 2 == 0 ? new CapsuleShape(0.1f, 0.3f) : new BoxShape(0.3f));
+            b.Position = new JVector(0f, 1f + i * 0.4f, 0f);
+            b.EnableCcd = true;
+            if (previous is not null)
+            {
+                var anchor = new JVector(0f, 0.8f + i * 0.4f, 0f);
+                if (i % 2 == 0)
+                {
+                    _ = new Jitter2.Dynamics.Constraints.HingeJoint(world, previous, b, anchor, JVector.UnitX, AngularLimit.FromDegree(-30f, 30f), JointDrive.None);
+                }
+                else
+                {
+                    world.CreateConstraint<BallSocket>(previous, b).Initialize(anchor);
+                    world.CreateConstraint<ConeLimit>(previous, b).Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 45f));
+                    world.CreateConstraint<TwistAngle>(previous, b).Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-20f, 20f));
+                }
+            }
+            previous = b;
+        }
+        var points = new List<JVector>();
+        for (var i = 0; i < 8; i++) points.Add(new JVector((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f) * 0.4f);
+        var piece = world.CreateRigidBody();
+        piece.AddShape(new PointCloudShape(points));
+        piece.Position = new JVector(1f, 2f, 0f);
+        var hits = new List<IDynamicTreeProxy>();
+        var sphere = new SphereShape(0.2f);
+        for (var step = 0; step < 240; step++)
+        {
+            previous!.Velocity = new JVector(MathF.Sin(step * 0.3f) * 20f, 0f, 0f);
+            world.Step(1f / 50f, settings.MultiThreaded);
+            hits.Clear();
+            var box = new JBoundingBox(new JVector(-1f), new JVector(1f, 3f, 1f));
+            world.DynamicTree.Query(hits, box);
+            var pos = previous.Position;
+            var ori = previous.Orientation;
+            _ = NarrowPhase.Overlap(sphere, sphere, ori, ori, pos, pos + new JVector(0.1f, 0f, 0f));
+            world.DynamicTree.SweepCastSphere(0.1f, pos, new JVector(0f, -1f, 0f), 1f, null, null, out _, out _, out _, out _, out _);
+            world.DynamicTree.RayCast(pos, -JVector.UnitY, 10f, null, null, out _, out _, out _);
+        }
+        _ = Vector3.Zero;
+    }
+}
