@@ -15,7 +15,6 @@ internal static class Program
 
     internal static int Run(LaunchOptions options, TextWriter error)
     {
-        Log.Logger = new ConsoleLogger(error);
         try
         {
             if (options.DataDirectory is not null) Directory.CreateDirectory(options.DataDirectory);
@@ -27,6 +26,8 @@ internal static class Program
         }
 
         var app = new GameApp(options);
+        // The terminal gets every line on standard error, so that standard output stays for --help and reports.
+        using var logs = LogSinks.Start(app.Paths.LogFile, console: true, consoleSink: new ConsoleLogSink(error, error));
         if (app.CheckStartScene() is { } problem)
         {
             error.WriteLine($"edgewise: {problem}");

@@ -3,6 +3,8 @@ using Edgewise.Desktop.Show;
 using Edgewise.Engine.Audio;
 using Edgewise.Engine.Platform;
 using Edgewise.Engine.Scene;
+using Edgewise.Engine.Services;
+using Edgewise.Engine.Storage;
 
 namespace Edgewise.Desktop.App;
 
@@ -19,12 +21,16 @@ internal sealed class GameApp
     public GameApp(LaunchOptions options)
     {
         Options = options;
+        Paths = DataPaths.FromEnvironment(options.DataDirectory);
         Seed = options.Seed ?? (int)(Engine.Loop.RealFrameClock.Timestamp() & 0x7fffffff);
         Scenes.Add((ShowScene.Name, ShowScene.Build));
         Scenes.Add((BenchScene.Name, s => BenchScene.Build(s, options.BenchObjects ?? BenchScene.DefaultObjects)));
     }
 
     public LaunchOptions Options { get; }
+
+    /// <summary>Where saves, logs and screenshots go (all under --data-dir when given).</summary>
+    public DataPaths Paths { get; }
 
     public int Seed { get; }
 
@@ -43,15 +49,20 @@ internal sealed class GameApp
     };
 
     /// <summary>Registers the services and scenes on <paramref name="host"/>; the platform pieces differ between a window and a headless run.</summary>
-    public void Configure(GameHost host, IAudioBackend audio, IScreenshotService screenshots, IBrowser browser)
+    public void Configure(GameHost host, AppPlatform platform)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(platform);
         host.Services.Set(AppOptions);
+        host.Services.Set(Paths);
         host.Services.Set<IAppServices>(new AppServices());
-        host.Services.Set<INetworkReport>(new FixedNetworkReport(Options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork));
-        host.Services.Set(audio);
-        host.Services.Set(screenshots);
-        host.Services.Set(browser);
+        host.Services.Set<INetworkReport>(platform.Network);
+        host.Services.Set(platform.Haptics);
+        host.Services.Set<IHaptics>(platform.Haptics);
+        host.Services.Set(platform.SaveStore);
+        host.Services.Set<IAudioBackend>(platform.Audio);
+        host.Services.Set<IScreenshotService>(platform.Screenshots);
+        host.Services.Set<IBrowser>(platform.Browser);
         host.Services.Set(new AudioClipLibrary());
         foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
     }

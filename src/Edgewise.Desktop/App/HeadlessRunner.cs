@@ -4,6 +4,7 @@ using Edgewise.Engine.Audio;
 using Edgewise.Engine.Logging;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Platform;
+using Edgewise.Engine.Storage;
 
 namespace Edgewise.Desktop.App;
 
@@ -17,13 +18,28 @@ internal static class HeadlessRunner
         var host = headless.Host;
         host.Screen.Width = o.WindowWidth;
         host.Screen.Height = o.WindowHeight;
-        app.Configure(host, new SilentAudioBackend(), new ScreenshotQueue(DataFolders.Screenshots(o.DataDirectory), hasWindow: false), new RecordingBrowser());
+        using var platform = new AppPlatform
+        {
+            Audio = new SilentAudioBackend(),
+            Screenshots = new ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: false),
+            Browser = new RecordingBrowser(),
+            Network = AppPlatform.NetworkFor(o.Offline),
+            SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
+        };
+        app.Configure(host, platform);
+        var shake = new HapticShake();
+        platform.Haptics.Pulsed += shake.Pulse;
+        var cameras = new List<Engine.Cameras.VirtualCamera>();
         if (o.InputScript is not null) Input.InputScript.Parse(File.ReadAllText(o.InputScript), headless.Input);
         var frame = 0;
         try
         {
             host.Scenes.LoadScene(app.StartScene);
-            for (frame = 1; frame <= o.Frames; frame++) headless.Step();
+            for (frame = 1; frame <= o.Frames; frame++)
+            {
+                ShakeCameras(host, shake, cameras, headless.Clock.Seconds);
+                headless.Step();
+            }
         }
         catch (Exception e)
         {
@@ -33,5 +49,14 @@ internal static class HeadlessRunner
         }
         Log.Info($"Headless run finished: {o.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture)} frames, scene {host.Scenes.ActiveScene.Name}.");
         return 0;
+    }
+
+    /// <summary>Puts this frame's haptic shake on the scene's virtual cameras (before the frame, which applies it).</summary>
+    internal static void ShakeCameras(Engine.Scene.GameHost host, HapticShake shake, List<Engine.Cameras.VirtualCamera> buffer, float dt)
+    {
+        buffer.Clear();
+        host.Scenes.ActiveScene.FindComponents(buffer);
+        host.Scenes.PersistentScene.FindComponents(buffer);
+        shake.Apply(buffer, dt);
     }
 }

@@ -12,6 +12,7 @@ using Edgewise.Engine.Logging;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Platform;
 using Edgewise.Engine.Scene;
+using Edgewise.Engine.Storage;
 using Raylib_cs;
 
 namespace Edgewise.Desktop.App;
@@ -61,12 +62,23 @@ internal static class WindowRunner
         Raylib.SetTargetFPS(bench ? 0 : 60);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        using var audio = (IAudioBackend?)RaylibAudioBackend.TryOpen() ?? new SilentAudioBackend();
-        var shots = new ScreenshotQueue(DataFolders.Screenshots(o.DataDirectory), hasWindow: true);
+        var shots = new ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: true);
+        using var platform = new AppPlatform
+        {
+            Audio = (IAudioBackend?)RaylibAudioBackend.TryOpen() ?? new SilentAudioBackend(),
+            Screenshots = shots,
+            Browser = new SystemBrowser(),
+            Network = AppPlatform.NetworkFor(o.Offline),
+            SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
+        };
+        var audio = platform.Audio;
         using var host = new GameHost(app.Seed);
         host.Screen.Width = Raylib.GetScreenWidth();
         host.Screen.Height = Raylib.GetScreenHeight();
-        app.Configure(host, audio, shots, new SystemBrowser());
+        app.Configure(host, platform);
+        var shake = new HapticShake();
+        platform.Haptics.Pulsed += shake.Pulse;
+        var cameras = new List<Engine.Cameras.VirtualCamera>();
         var devices = new RaylibInput();
         ScriptedInput? script = o.InputScript is null ? null : InputScript.Parse(File.ReadAllText(o.InputScript));
         host.InputSource = script is null ? devices : new ScriptWithWindowKeys(script);
@@ -130,6 +142,7 @@ internal static class WindowRunner
             else
             {
                 devices.Blocked = false;
+                HeadlessRunner.ShakeCameras(host, shake, cameras, dt);
                 host.Frame(dt);
             }
             if (appServices.TargetFrameRate != appliedFps && !bench)
