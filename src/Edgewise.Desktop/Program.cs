@@ -1,6 +1,50 @@
+using Edgewise.Desktop.App;
+using Edgewise.Desktop.Cli;
+using Edgewise.Engine.Logging;
+
 namespace Edgewise.Desktop;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, Console.Out, Console.Error, out var code);
+        if (options is null) return code;
+        return Run(options, Console.Error);
+    }
+
+    internal static int Run(LaunchOptions options, TextWriter error)
+    {
+        try
+        {
+            if (options.DataDirectory is not null) Directory.CreateDirectory(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"edgewise: the data folder '{options.DataDirectory}' cannot be created: {e.Message}");
+            return CommandLine.UsageError;
+        }
+
+        var app = new GameApp(options);
+        // The terminal gets every line on standard error, so that standard output stays for --help and reports.
+        using var logs = LogSinks.Start(app.Paths.LogFile, console: true, consoleSink: new ConsoleLogSink(error, error));
+        if (app.CheckStartScene() is { } problem)
+        {
+            error.WriteLine($"edgewise: {problem}");
+            return CommandLine.UsageError;
+        }
+        if (options.InputScript is not null)
+        {
+            try
+            {
+                Input.InputScript.Parse(File.ReadAllText(options.InputScript));
+            }
+            catch (FormatException e)
+            {
+                error.WriteLine($"edgewise: the input script '{options.InputScript}' has a mistake: {e.Message}");
+                return CommandLine.UsageError;
+            }
+        }
+        return options.Headless ? HeadlessRunner.Run(app, error) : WindowRunner.Run(app, error);
+    }
 }

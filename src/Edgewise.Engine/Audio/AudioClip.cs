@@ -31,7 +31,7 @@ public sealed class AudioClip
     public float LengthSeconds => FrameCount / (float)SampleRate;
 
     /// <summary>The back end's own copy (a loaded sound), made on first play.</summary>
-    internal object? BackendHandle { get; set; }
+    public object? BackendHandle { get; set; }
 
     /// <summary>The clip as a 16-bit PCM WAV file, as back ends and exporters read it.</summary>
     public byte[] ToWav() => WavEncoder.Encode(Samples, SampleRate, Channels);

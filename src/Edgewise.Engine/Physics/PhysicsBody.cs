@@ -162,22 +162,61 @@ internal sealed class PhysicsBody
         // sees an infinite inertia and throws the body at absurd speeds. They are held after every
         // substep instead (see HoldFrozenRotation).
         Body.AllowedMotion = axes;
+        FrozenReference = Body.Orientation;
         HoldFrozenRotation();
         WakeUp();
     }
 
     public bool HasFrozenRotation => (_appliedConstraints & RigidbodyConstraints.FreezeRotation) != 0;
 
-    /// <summary>Clears the angular velocity about frozen axes.</summary>
+    /// <summary>The orientation frozen rotation axes are held to; reset when code turns the body.</summary>
+    public Quaternion FrozenReference { get; set; } = Quaternion.Identity;
+
+    /// <summary>
+    /// Clears the angular velocity about frozen axes and takes back the turn about them that the substep
+    /// made: the remaining turn is what the free axes allow (a twist about the one free axis, or a swing
+    /// that leaves out the one frozen axis).
+    /// </summary>
     public void HoldFrozenRotation()
     {
-        var c = _appliedConstraints;
-        if ((c & RigidbodyConstraints.FreezeRotation) == 0 || Removed || Body.MotionType != MotionType.Dynamic) return;
+        var c = _appliedConstraints & RigidbodyConstraints.FreezeRotation;
+        if (c == 0 || Removed || Body.MotionType != MotionType.Dynamic) return;
         var w = Body.AngularVelocity;
-        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0f;
-        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
-        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0f;
+        var fx = (c & RigidbodyConstraints.FreezeRotationX) != 0;
+        var fy = (c & RigidbodyConstraints.FreezeRotationY) != 0;
+        var fz = (c & RigidbodyConstraints.FreezeRotationZ) != 0;
+        if (fx) w.X = 0f;
+        if (fy) w.Y = 0f;
+        if (fz) w.Z = 0f;
         Body.AngularVelocity = w;
+
+        var reference = FrozenReference;
+        var rel = Quaternion.Normalize((Quaternion)Body.Orientation * Quaternion.Inverse(reference));
+        Quaternion held;
+        var frozenCount = (fx ? 1 : 0) + (fy ? 1 : 0) + (fz ? 1 : 0);
+        if (frozenCount == 3)
+        {
+            held = Quaternion.Identity;
+        }
+        else if (frozenCount == 2)
+        {
+            var free = !fx ? Vector3.UnitX : !fy ? Vector3.UnitY : Vector3.UnitZ;
+            held = Twist(rel, free);
+        }
+        else
+        {
+            var frozen = fx ? Vector3.UnitX : fy ? Vector3.UnitY : Vector3.UnitZ;
+            held = Quaternion.Normalize(rel * Quaternion.Inverse(Twist(rel, frozen)));
+        }
+        Body.Orientation = Quaternion.Normalize(held * reference);
+    }
+
+    private static Quaternion Twist(Quaternion q, Vector3 axis)
+    {
+        var along = Vector3.Dot(new Vector3(q.X, q.Y, q.Z), axis) * axis;
+        var t = new Quaternion(along, q.W);
+        var len = t.Length();
+        return len < 1e-9f ? Quaternion.Identity : Quaternion.Normalize(t);
     }
 
     public bool WantsCcd => Component is not null
@@ -273,6 +312,7 @@ internal sealed class PhysicsBody
         UpdateSweepRadius();
         Body.Position = ownerPos + Vector3.Transform(comOffset, ownerRot);
         Body.Orientation = ownerRot;
+        FrozenReference = ownerRot;
         PrevPosition = Body.Position;
         PrevOrientation = Body.Orientation;
     }

@@ -34,6 +34,12 @@ public sealed class PhysicsSettings
     /// <summary>Bodies of a <see cref="PhysicsFigure"/> get continuous collision: a dragged ragdoll must not leave its room.</summary>
     public bool FigureContinuousCollision { get; set; } = true;
 
+    /// <summary>
+    /// Sweep every fast dynamic body (not only those with continuous collision) against walls and floors
+    /// before each step, and take out the part of its velocity that would carry it through.
+    /// </summary>
+    public bool GuardAllFastBodies { get; set; } = true;
+
     /// <summary>Which layers meet which.</summary>
     public LayerCollisionMatrix Layers { get; set; } = new();
 

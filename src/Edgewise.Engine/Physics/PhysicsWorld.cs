@@ -398,6 +398,7 @@ public sealed class PhysicsWorld : ISceneSystem
         }
         b.Body.Position = center;
         b.Body.Orientation = rot;
+        b.FrozenReference = rot;
         b.WakeUp();
     }
 
@@ -414,7 +415,8 @@ public sealed class PhysicsWorld : ISceneSystem
     {
         foreach (var b in _bodies)
         {
-            if (b.Removed || !b.IsDynamic || !b.Body.EnableCcd || b.Body.Shapes.Count == 0) continue;
+            if (b.Removed || !b.IsDynamic || b.Body.Shapes.Count == 0 || !b.Body.IsActive) continue;
+            if (!b.Body.EnableCcd && !Settings.GuardAllFastBodies) continue;
             Vector3 v = b.Body.Velocity;
             var travel = v.Length() * dt;
             if (travel <= b.SweepRadius * 0.5f || !float.IsFinite(travel)) continue;

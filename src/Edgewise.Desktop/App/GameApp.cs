@@ -1,0 +1,79 @@
+using Edgewise.Desktop.Cli;
+using Edgewise.Desktop.Show;
+using Edgewise.Engine.Audio;
+using Edgewise.Engine.Platform;
+using Edgewise.Engine.Scene;
+using Edgewise.Engine.Services;
+using Edgewise.Engine.Storage;
+
+namespace Edgewise.Desktop.App;
+
+/// <summary>
+/// Puts the app together: the scenes it knows (a list the game adds its own builders to), the services
+/// game code reaches through the host, and the scene to open first. The window and the headless runner
+/// both start from here.
+/// </summary>
+internal sealed class GameApp
+{
+    /// <summary>The scene opened when the command line names none.</summary>
+    public const string DefaultStartScene = ShowScene.Name;
+
+    public GameApp(LaunchOptions options)
+    {
+        Options = options;
+        Paths = DataPaths.FromEnvironment(options.DataDirectory);
+        Seed = options.Seed ?? (int)(Engine.Loop.RealFrameClock.Timestamp() & 0x7fffffff);
+        Scenes.Add((ShowScene.Name, ShowScene.Build));
+        Scenes.Add((BenchScene.Name, s => BenchScene.Build(s, options.BenchObjects ?? BenchScene.DefaultObjects)));
+    }
+
+    public LaunchOptions Options { get; }
+
+    /// <summary>Where saves, logs and screenshots go (all under --data-dir when given).</summary>
+    public DataPaths Paths { get; }
+
+    public int Seed { get; }
+
+    /// <summary>Every scene the app can open, by name. Later entries replace earlier ones of the same name.</summary>
+    public List<(string Name, Action<Scene> Build)> Scenes { get; } = new();
+
+    public string StartScene => Options.BenchObjects is not null ? BenchScene.Name : Options.StartScene ?? DefaultStartScene;
+
+    public AppOptions AppOptions => new()
+    {
+        Debug = Options.Debug,
+        Offline = Options.Offline,
+        Headless = Options.Headless,
+        Seed = Seed,
+        DataDirectory = Options.DataDirectory,
+    };
+
+    /// <summary>Registers the services and scenes on <paramref name="host"/>; the platform pieces differ between a window and a headless run.</summary>
+    public void Configure(GameHost host, AppPlatform platform)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(platform);
+        host.Services.Set(AppOptions);
+        host.Services.Set(Paths);
+        host.Services.Set<IAppServices>(new AppServices());
+        host.Services.Set<INetworkReport>(platform.Network);
+        host.Services.Set(platform.Haptics);
+        host.Services.Set<IHaptics>(platform.Haptics);
+        host.Services.Set(platform.SaveStore);
+        host.Services.Set<IAudioBackend>(platform.Audio);
+        host.Services.Set<IScreenshotService>(platform.Screenshots);
+        host.Services.Set<IBrowser>(platform.Browser);
+        host.Services.Set(new AudioClipLibrary());
+        foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
+    }
+
+    /// <summary>Checks that the start scene exists before anything opens, so a typo gets a message rather than a stack trace.</summary>
+    public string? CheckStartScene()
+    {
+        foreach (var (name, _) in Scenes)
+        {
+            if (name == StartScene) return null;
+        }
+        return $"there is no scene named '{StartScene}'. Known scenes: {string.Join(", ", Scenes.Select(s => s.Name))}.";
+    }
+}

@@ -1,0 +1,62 @@
+using Edgewise.Desktop.Cli;
+using Edgewise.Desktop.Platform;
+using Edgewise.Engine.Audio;
+using Edgewise.Engine.Logging;
+using Edgewise.Engine.Loop;
+using Edgewise.Engine.Platform;
+using Edgewise.Engine.Storage;
+
+namespace Edgewise.Desktop.App;
+
+/// <summary>Runs the real game loop with no window, sound or GPU: a fixed 1/60 s per frame, errors fatal.</summary>
+internal static class HeadlessRunner
+{
+    public static int Run(GameApp app, TextWriter error)
+    {
+        var o = app.Options;
+        using var headless = new HeadlessHost(app.Seed, 1f / 60f);
+        var host = headless.Host;
+        host.Screen.Width = o.WindowWidth;
+        host.Screen.Height = o.WindowHeight;
+        using var platform = new AppPlatform
+        {
+            Audio = new SilentAudioBackend(),
+            Screenshots = new ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: false),
+            Browser = new RecordingBrowser(),
+            Network = AppPlatform.NetworkFor(o.Offline),
+            SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
+        };
+        app.Configure(host, platform);
+        var shake = new HapticShake();
+        platform.Haptics.Pulsed += shake.Pulse;
+        var cameras = new List<Engine.Cameras.VirtualCamera>();
+        if (o.InputScript is not null) Input.InputScript.Parse(File.ReadAllText(o.InputScript), headless.Input);
+        var frame = 0;
+        try
+        {
+            host.Scenes.LoadScene(app.StartScene);
+            for (frame = 1; frame <= o.Frames; frame++)
+            {
+                ShakeCameras(host, shake, cameras, headless.Clock.Seconds);
+                headless.Step();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Unhandled error in frame {frame.ToString(System.Globalization.CultureInfo.InvariantCulture)}", e);
+            error.WriteLine($"edgewise: the game stopped on an unhandled error in frame {frame.ToString(System.Globalization.CultureInfo.InvariantCulture)}: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+        Log.Info($"Headless run finished: {o.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture)} frames, scene {host.Scenes.ActiveScene.Name}.");
+        return 0;
+    }
+
+    /// <summary>Puts this frame's haptic shake on the scene's virtual cameras (before the frame, which applies it).</summary>
+    internal static void ShakeCameras(Engine.Scene.GameHost host, HapticShake shake, List<Engine.Cameras.VirtualCamera> buffer, float dt)
+    {
+        buffer.Clear();
+        host.Scenes.ActiveScene.FindComponents(buffer);
+        host.Scenes.PersistentScene.FindComponents(buffer);
+        shake.Apply(buffer, dt);
+    }
+}

@@ -1,0 +1,229 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Edgewise.Desktop.Audio;
+using Edgewise.Desktop.Input;
+using Edgewise.Desktop.Platform;
+using Edgewise.Desktop.Rendering;
+using Edgewise.Desktop.Ui;
+using Edgewise.Engine.Audio;
+using Edgewise.Engine.Input;
+using Edgewise.Engine.Logging;
+using Edgewise.Engine.Loop;
+using Edgewise.Engine.Platform;
+using Edgewise.Engine.Scene;
+using Edgewise.Engine.Storage;
+using Raylib_cs;
+
+namespace Edgewise.Desktop.App;
+
+/// <summary>
+/// The windowed game: opens the portrait window, runs one engine frame per display frame from the wall
+/// clock, draws the world and the interface, and handles the desktop's own keys (F11 fullscreen, Esc and a
+/// lost focus pause, F3 timings with --debug).
+/// </summary>
+internal static class WindowRunner
+{
+    public static int Run(GameApp app, TextWriter error)
+    {
+        if (!DisplayProbe.HasDisplay(out var why))
+        {
+            error.WriteLine($"edgewise: cannot open a window: {why}. Use --headless to run without one.");
+            return 1;
+        }
+        var o = app.Options;
+        var bench = o.BenchObjects is not null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!bench) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Edgewise");
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("edgewise: the window could not be opened (no OpenGL 3.3 context?).");
+            return 1;
+        }
+        try
+        {
+            return Loop(app, error);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(GameApp app, TextWriter error)
+    {
+        var o = app.Options;
+        var bench = o.BenchObjects is not null;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 160);
+        Raylib.SetTargetFPS(bench ? 0 : 60);
+        if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var shots = new ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: true);
+        using var platform = new AppPlatform
+        {
+            Audio = (IAudioBackend?)RaylibAudioBackend.TryOpen() ?? new SilentAudioBackend(),
+            Screenshots = shots,
+            Browser = new SystemBrowser(),
+            Network = AppPlatform.NetworkFor(o.Offline),
+            SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
+        };
+        var audio = platform.Audio;
+        using var host = new GameHost(app.Seed);
+        host.Screen.Width = Raylib.GetScreenWidth();
+        host.Screen.Height = Raylib.GetScreenHeight();
+        app.Configure(host, platform);
+        var shake = new HapticShake();
+        platform.Haptics.Pulsed += shake.Pulse;
+        var cameras = new List<Engine.Cameras.VirtualCamera>();
+        var devices = new RaylibInput();
+        ScriptedInput? script = o.InputScript is null ? null : InputScript.Parse(File.ReadAllText(o.InputScript));
+        host.InputSource = script is null ? devices : new ScriptWithWindowKeys(script);
+        var appServices = host.Services.Get<IAppServices>();
+
+        var stats = new RenderStats();
+        using var world = new WorldRenderer(stats, Environment.GetEnvironmentVariable("EW_SHADOWS") != "0");
+        using var fonts = FontSet.FindOnSystem();
+        fonts.Refresh();
+        host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
+        using var ui = new UiRenderer(fonts);
+        var pause = new PauseOverlay();
+        var clock = new RealFrameClock();
+        var timings = new FrameTimings();
+        var showTimings = false;
+        var wasFocused = Raylib.IsWindowFocused();
+        var appliedFps = bench ? 0 : 60;
+        var frames = 0;
+        var quitAfter = o.ScreenshotAfterFrames ?? o.QuitAfterFrames ?? (bench ? o.Frames : (int?)null);
+        var exitCode = 0;
+
+        host.Scenes.LoadScene(app.StartScene);
+
+        while (!Raylib.WindowShouldClose())
+        {
+            var frameStart = RealFrameClock.Timestamp();
+            host.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+            host.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+            var frame = Engine.Ui.CanvasFrame.For(host.Screen.Width, host.Screen.Height);
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (o.Debug && Raylib.IsKeyPressed(KeyboardKey.F3)) showTimings = !showTimings;
+            var focused = Raylib.IsWindowFocused();
+            if (wasFocused && !focused) pause.Open("Paused");
+            wasFocused = focused;
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                if (pause.IsOpen) pause.Close();
+                else pause.Open("Paused");
+            }
+            if (pause.IsOpen && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                switch (pause.Click(frame, Raylib.GetMousePosition()))
+                {
+                    case PauseOverlay.Choice.Resume:
+                        pause.Close();
+                        break;
+                    case PauseOverlay.Choice.Quit:
+                        Log.Info("Quit from the pause menu.");
+                        return 0;
+                }
+            }
+
+            var dt = clock.NextFrameSeconds();
+            if (pause.IsOpen)
+            {
+                // Nothing moves while paused; the first frame after it starts from a fresh clock.
+                clock.Reset();
+                devices.Blocked = true;
+            }
+            else
+            {
+                devices.Blocked = false;
+                HeadlessRunner.ShakeCameras(host, shake, cameras, dt);
+                host.Frame(dt);
+            }
+            if (appServices.TargetFrameRate != appliedFps && !bench)
+            {
+                appliedFps = appServices.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, appliedFps));
+            }
+            audio.Update(host.MainCamera?.Transform.Position ?? Vector3.Zero);
+            stats.BeginFrame();
+            var updateEnd = RealFrameClock.Timestamp();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            world.Draw(host, host.Screen.Width, host.Screen.Height);
+            ui.Draw(host);
+            pause.Draw(frame, fonts, Raylib.GetMousePosition(), Raylib.GetFrameTime());
+            if (showTimings) DrawTimings(fonts, timings, stats);
+            frames++;
+            foreach (var path in shots.Take()) WriteScreenshot(path);
+            if (o.ScreenshotAfterFrames == frames && o.ScreenshotPath is { } shotPath)
+            {
+                if (!WriteScreenshot(Path.GetFullPath(shotPath)))
+                {
+                    error.WriteLine($"edgewise: the screenshot could not be written to '{shotPath}'.");
+                    exitCode = 1;
+                }
+            }
+            Raylib.EndDrawing();
+            if (fonts.Refresh()) host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
+
+            var frameEnd = RealFrameClock.Timestamp();
+            timings.Add(Seconds(frameStart, updateEnd), Seconds(frameStart, frameEnd), stats);
+            if (frames == 1) Log.Info($"First frame on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
+            if (quitAfter is { } q && frames >= q) break;
+        }
+
+        if (bench) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.ShadowsOn, host.Screen.Width, host.Screen.Height));
+        return exitCode;
+    }
+
+    private static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;
+
+    private static double StartupMilliseconds()
+    {
+        using var me = Process.GetCurrentProcess();
+        return (DateTime.Now - me.StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>Reads back the frame just drawn (before it is shown) and writes it as a PNG.</summary>
+    private static bool WriteScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot folder for '{path}' cannot be made: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved to {path}");
+        else Log.Error($"The screenshot could not be written to {path}");
+        return ok;
+    }
+
+    private static void DrawTimings(FontSet fonts, FrameTimings t, RenderStats s)
+    {
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"{t.LastFrameMs:0.0} ms  update {t.LastUpdateMs:0.0} ms  draws {s.DrawCalls}+{s.ShadowDrawCalls}  objects {s.Objects}  particles {s.Particles}");
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), 26, new Color(0, 0, 0, 150));
+        fonts.Draw(text, new Vector2(6, 4), 18, Color.White, outline: false);
+    }
+
+    /// <summary>A replay drives the game, but the window's own keys still come from the keyboard.</summary>
+    private sealed class ScriptWithWindowKeys(ScriptedInput script) : IInputSource
+    {
+        public void Fill(InputSnapshot next, ScreenInfo screen) => script.Fill(next, screen);
+    }
+}

@@ -1,0 +1,202 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Edgewise.Desktop.Cli;
+
+/// <summary>
+/// The game's command line: options, their help texts and the checks that turn bad input into a clear
+/// message and a non-zero exit code instead of a crash.
+/// </summary>
+internal static class CommandLine
+{
+    public const int UsageError = 2;
+
+    private static readonly Option<string?> DataDir = new("--data-dir")
+    {
+        Description = "Folder for saves, logs and screenshots (instead of the usual per-user folders). Created if missing.",
+        HelpName = "DIR",
+    };
+
+    private static readonly Option<(int Width, int Height)?> Window = new("--window")
+    {
+        Description = "Window size in pixels, for example 540x960 (the default). The interface keeps its portrait frame at any size.",
+        HelpName = "WIDTHxHEIGHT",
+        CustomParser = ParseWindow,
+    };
+
+    private static readonly Option<bool> Fullscreen = new("--fullscreen")
+    {
+        Description = "Start in fullscreen (F11 switches while playing).",
+    };
+
+    private static readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "Seed for every random choice, so that a run can be repeated. Default: taken from the time.",
+        HelpName = "N",
+    };
+
+    private static readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run the real game loop with no window, sound or GPU, for --frames frames at 1/60 s each; exit 0, or 1 on an unhandled error.",
+    };
+
+    private static readonly Option<int?> Frames = new("--frames")
+    {
+        Description = "Frames to run with --headless (default 600, ten seconds of game time); with a window, quit after this many frames.",
+        HelpName = "N",
+    };
+
+    private static readonly Option<string[]> ScreenshotAfter = new("--screenshot-after")
+    {
+        Description = "Save a PNG of the window after N frames to PATH, then exit.",
+        HelpName = "N PATH",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
+
+    private static readonly Option<bool> Offline = new("--offline")
+    {
+        Description = "Behave as if there were no network: the network report says unreachable.",
+    };
+
+    private static readonly Option<bool> Debug = new("--debug")
+    {
+        Description = "Turn on the debug keys (N revive, Space screenshot, S success panel, M boss armour, Z/X character mode) and the frame-time overlay (F3).",
+    };
+
+    private static readonly Option<string?> Scene = new("--scene")
+    {
+        Description = "Scene to open first (default: the game's start scene).",
+        HelpName = "NAME",
+    };
+
+    private static readonly Option<string?> InputScript = new("--input-script")
+    {
+        Description = "Replace the mouse and keyboard with a script file. Each line: FRAME press X Y | FRAME move X Y | FRAME release | FRAME key NAME down|up. X and Y are window pixels from the bottom left; '#' starts a comment.",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<int?> BenchScene = new("--bench-scene")
+    {
+        Description = "Open a measuring scene with N lit objects, run 300 frames (or --frames), print draw calls and frame times, and exit.",
+        HelpName = "N",
+    };
+
+    /// <summary>Parses <paramref name="args"/>. On success returns options; otherwise null with the exit code to use.</summary>
+    public static LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var root = Build();
+        LaunchOptions? result = null;
+        root.SetAction(parse =>
+        {
+            result = ToOptions(parse);
+            return 0;
+        });
+        var parsed = root.Parse(args);
+        var config = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine($"edgewise: {e.Message}");
+            error.WriteLine("Run 'edgewise --help' to see every option.");
+            exitCode = UsageError;
+            return null;
+        }
+        exitCode = parsed.Invoke(config);
+        if (result is null) return null; // --help or --version answered and nothing is to run
+        var problem = Validate(result);
+        if (problem is not null)
+        {
+            error.WriteLine($"edgewise: {problem}");
+            error.WriteLine("Run 'edgewise --help' to see every option.");
+            exitCode = UsageError;
+            return null;
+        }
+        return result;
+    }
+
+    internal static RootCommand Build()
+    {
+        var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
+        {
+            DataDir, Window, Fullscreen, Seed, Headless, Frames, ScreenshotAfter, Offline, Debug, Scene, InputScript, BenchScene,
+        };
+        ScreenshotAfter.Validators.Add(r =>
+        {
+            var tokens = r.Tokens;
+            if (tokens.Count != 2) return;
+            if (!int.TryParse(tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            {
+                r.AddError($"--screenshot-after wants a frame count of 1 or more first, not '{tokens[0].Value}'.");
+            }
+            if (string.IsNullOrWhiteSpace(tokens[1].Value)) r.AddError("--screenshot-after wants a file path after the frame count.");
+        });
+        return root;
+    }
+
+    private static LaunchOptions ToOptions(ParseResult p)
+    {
+        var window = p.GetValue(Window);
+        var shot = p.GetValue(ScreenshotAfter);
+        var frames = p.GetValue(Frames);
+        var headless = p.GetValue(Headless);
+        return new LaunchOptions
+        {
+            DataDirectory = p.GetValue(DataDir),
+            WindowWidth = window?.Width ?? LaunchOptions.DefaultWidth,
+            WindowHeight = window?.Height ?? LaunchOptions.DefaultHeight,
+            Fullscreen = p.GetValue(Fullscreen),
+            Seed = p.GetValue(Seed),
+            Headless = headless,
+            Frames = frames ?? 600,
+            QuitAfterFrames = headless ? null : frames,
+            ScreenshotAfterFrames = shot is { Length: 2 } ? int.Parse(shot[0], CultureInfo.InvariantCulture) : null,
+            ScreenshotPath = shot is { Length: 2 } ? shot[1] : null,
+            Offline = p.GetValue(Offline),
+            Debug = p.GetValue(Debug),
+            StartScene = p.GetValue(Scene),
+            InputScript = p.GetValue(InputScript),
+            BenchObjects = p.GetValue(BenchScene),
+        };
+    }
+
+    private static string? Validate(LaunchOptions o)
+    {
+        if (o.Frames < 1) return $"--frames wants 1 or more, not {o.Frames.ToString(CultureInfo.InvariantCulture)}.";
+        if (o.BenchObjects is < 1 or > 20000) return "--bench-scene wants between 1 and 20000 objects.";
+        if (o.Headless && o.ScreenshotAfterFrames is not null) return "--screenshot-after needs a window; it cannot be used with --headless.";
+        if (o.Headless && o.Fullscreen) return "--fullscreen needs a window; it cannot be used with --headless.";
+        if (o.InputScript is not null && !File.Exists(o.InputScript)) return $"the input script '{o.InputScript}' does not exist.";
+        if (o.DataDirectory is not null && File.Exists(o.DataDirectory)) return $"--data-dir '{o.DataDirectory}' is a file, not a folder.";
+        return null;
+    }
+
+    internal static (int Width, int Height)? ParseWindow(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (TryParseSize(text, out var w, out var h, out var reason)) return (w, h);
+        result.AddError($"--window '{text}': {reason}");
+        return null;
+    }
+
+    /// <summary>Reads "WIDTHxHEIGHT"; sizes from 160 to 8192 pixels are accepted.</summary>
+    internal static bool TryParseSize(string text, out int width, out int height, out string reason)
+    {
+        width = height = 0;
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height))
+        {
+            reason = "expected WIDTHxHEIGHT in whole pixels, for example 540x960";
+            return false;
+        }
+        if (width is < 160 or > 8192 || height is < 160 or > 8192)
+        {
+            reason = "each side must be between 160 and 8192 pixels";
+            return false;
+        }
+        reason = "";
+        return true;
+    }
+}

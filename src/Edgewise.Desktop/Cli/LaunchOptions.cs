@@ -1,0 +1,42 @@
+namespace Edgewise.Desktop.Cli;
+
+/// <summary>Everything the command line can say about one run of the game.</summary>
+internal sealed record LaunchOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string? DataDirectory { get; init; }
+
+    public int WindowWidth { get; init; } = DefaultWidth;
+
+    public int WindowHeight { get; init; } = DefaultHeight;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Null: seeded from the time.</summary>
+    public int? Seed { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int Frames { get; init; } = 600;
+
+    public int? ScreenshotAfterFrames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Offline { get; init; }
+
+    public bool Debug { get; init; }
+
+    public string? StartScene { get; init; }
+
+    /// <summary>Replaces the mouse and keyboard with a recorded script.</summary>
+    public string? InputScript { get; init; }
+
+    /// <summary>Opens the measuring scene with this many objects and reports draw calls and frame times.</summary>
+    public int? BenchObjects { get; init; }
+
+    /// <summary>Frames after which a windowed run ends by itself (benchmarks, tests).</summary>
+    public int? QuitAfterFrames { get; init; }
+}

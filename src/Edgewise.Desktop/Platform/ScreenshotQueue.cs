@@ -1,0 +1,39 @@
+using Edgewise.Engine.Logging;
+using Edgewise.Engine.Platform;
+
+namespace Edgewise.Desktop.Platform;
+
+/// <summary>
+/// Collects screenshot requests during a frame; the window writes them once the frame is drawn. Relative
+/// names go into the screenshots folder. Without a window (headless) requests are refused with a log line.
+/// </summary>
+internal sealed class ScreenshotQueue(string folder, bool hasWindow) : IScreenshotService
+{
+    private readonly List<string> _pending = new();
+
+    public string Folder { get; } = folder;
+
+    public IReadOnlyList<string> Pending => _pending;
+
+    public string? Capture(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (!hasWindow)
+        {
+            Log.Info($"No window to take a screenshot of ({path}).");
+            return null;
+        }
+        var full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(Folder, path));
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) full += ".png";
+        _pending.Add(full);
+        return full;
+    }
+
+    /// <summary>Hands the requests over to the writer and forgets them.</summary>
+    public List<string> Take()
+    {
+        var list = new List<string>(_pending);
+        _pending.Clear();
+        return list;
+    }
+}

@@ -1,0 +1,111 @@
+namespace Edgewise.Desktop.Rendering;
+
+/// <summary>
+/// GLSL for the world: every mesh is drawn instanced (a lone object is a batch of one), lit by one
+/// directional light with wrap-around diffuse, ambient, a rim light and a shadow map.
+/// Both programs pin the instance matrix to the same attribute slots: raylib leaves the per-instance
+/// divisor set on a mesh's vertex array after a draw, so a second program whose linker put the matrix
+/// elsewhere would read normals and colours as per-instance data.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLightPosition;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = vertexColor;
+            fragLightPosition = lightVP * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLightPosition;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec4 rimColor;
+        uniform vec3 viewPosition;
+        uniform float flash;
+        uniform float unlit;
+        uniform float shadowStrength;
+        uniform float shadowsOn;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float shadowAt(vec3 n, vec3 l)
+        {
+            vec3 p = fragLightPosition.xyz / fragLightPosition.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            for (int y = -1; y <= 1; y++)
+            {
+                float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                lit += (p.z - bias > d) ? 1.0 : 0.0;
+            }
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec3 base = colDiffuse.rgb * fragColor.rgb;
+            if (unlit > 0.5)
+            {
+                finalColor = vec4(mix(base, vec3(1.0), flash), colDiffuse.a * fragColor.a);
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = -normalize(lightDirection);
+            float wrap = clamp((dot(n, l) + 0.35) / 1.35, 0.0, 1.0);
+            float shade = shadowsOn > 0.5 ? shadowAt(n, l) * shadowStrength : 0.0;
+            vec3 v = normalize(viewPosition - fragPosition);
+            // Upward faces (the ground) get no rim: it would wash the floor out at grazing view angles.
+            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rimColor.a * (1.0 - 0.9 * clamp(n.y, 0.0, 1.0));
+            vec3 color = base * (ambientColor * (1.0 - 0.5 * shade) + lightColor * wrap * (1.0 - shade)) + rimColor.rgb * rim;
+            color = mix(color, vec3(1.0), flash);
+            finalColor = vec4(color, colDiffuse.a * fragColor.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+}
