@@ -75,7 +75,10 @@ public static class PropMeshes
         return all;
     }
 
-    /// <summary>A wooden crate with a darker frame standing proud along its twelve edges.</summary>
+    /// <summary>
+    /// A wooden crate with a darker frame standing proud along its twelve edges. The bars along Y and Z stop
+    /// inside those along X, so that no two bars share a corner point and each stays a closed shell of its own.
+    /// </summary>
     public static Mesh Crate(float size = 1f)
     {
         var b = new MeshBuilder { Color = CrateWood };
@@ -100,11 +103,11 @@ public static class PropMeshes
                         break;
                     case 1:
                         offset = new Vector3(s1 * (outer - bar * 0.5f), 0, s2 * (outer - bar * 0.5f));
-                        halfSize = new Vector3(bar * 0.5f, outer, bar * 0.5f);
+                        halfSize = new Vector3(bar * 0.5f, outer - bar * 0.6f, bar * 0.5f);
                         break;
                     default:
                         offset = new Vector3(s1 * (outer - bar * 0.5f), s2 * (outer - bar * 0.5f), 0);
-                        halfSize = new Vector3(bar * 0.5f, bar * 0.5f, outer);
+                        halfSize = new Vector3(bar * 0.5f, bar * 0.5f, outer - bar * 0.6f);
                         break;
                 }
                 PrimitiveMeshes.AddBox(b, center + offset, halfSize);
