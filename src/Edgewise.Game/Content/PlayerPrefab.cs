@@ -55,6 +55,11 @@ public static class PlayerPrefab
             var thigh = Part(host, "UpperLeg" + suffix, hips.Transform, new(side * 0.1f, 0.69f, 0f), new(0.12f, 0.42f, 0.12f), 6f, accentMat);
             Ball(thigh, hipBody, new(side * 0.1f, 0.9f, 0f), -Vector3.UnitY, 60f, new JointLimits(-20f, 20f));
             var shin = Part(host, "LowerLeg" + suffix, thigh.Transform, new(side * 0.1f, 0.25f, 0f), new(0.1f, 0.42f, 0.1f), 4f, bodyMat);
+            // The hips hang at a fixed height while fighting: keep the feet's collider clear of the ground, or
+            // the ground pushes the shins into their knees the whole fight.
+            var shinCollider = shin.GetComponent<BoxCollider>()!;
+            shinCollider.Size = new Vector3(0.1f, 0.3f, 0.1f) * S;
+            shinCollider.Center = new Vector3(0f, 0.06f, 0f) * S;
             Hinge(shin, thigh.GetComponent<Rigidbody>()!, new(side * 0.1f, 0.47f, 0f), Vector3.UnitX, new JointLimits(-130f, 0f));
             if (side < 0) knifeArm = lower;
         }
@@ -62,6 +67,7 @@ public static class PlayerPrefab
         var weapon = BuildWeapon(host, knifeArm!, weaponMeshes[0]);
         // The knife point is centred on its socket: an off-centre grip would let the knife lever the arm apart.
         var knifePoint = GameObject.Create(host, "KnifePoint", knifeArm!.Transform);
+        knifePoint.Layer = Layers.Player;
         knifePoint.Transform.Position = root.Transform.Position + new Vector3(-0.8f, 1.45f, 0f) * S;
         knifePoint.AddComponent<SphereCollider>().Radius = 0.06f * S;
         var kpBody = knifePoint.AddComponent<Rigidbody>();
@@ -107,6 +113,7 @@ public static class PlayerPrefab
     private static GameObject BuildWeapon(GameHost host, GameObject hand, Mesh mesh)
     {
         var weapon = GameObject.Create(host, "weapon", hand.Transform);
+        weapon.Layer = Layers.Knife;
         weapon.Transform.Position = hand.Transform.Position + new Vector3(-0.14f * S, 0f, 0f);
         var renderer = weapon.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
