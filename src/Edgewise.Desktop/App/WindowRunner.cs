@@ -85,7 +85,9 @@ internal static class WindowRunner
         var appServices = host.Services.Get<IAppServices>();
 
         var stats = new RenderStats();
-        using var world = new WorldRenderer(stats, Environment.GetEnvironmentVariable("EW_SHADOWS") != "0");
+        var renderer = GraphicsInfo.RendererName();
+        using var world = new WorldRenderer(stats, WorldRenderer.Resolve(o.Shadows, renderer));
+        Log.Info($"Graphics: {renderer ?? "unknown renderer"}; shadows: {world.Shadows}.");
         using var fonts = FontSet.FindOnSystem();
         fonts.Refresh();
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
@@ -179,7 +181,7 @@ internal static class WindowRunner
             if (quitAfter is { } q && frames >= q) break;
         }
 
-        if (bench) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.ShadowsOn, host.Screen.Width, host.Screen.Height));
+        if (bench) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height));
         return exitCode;
     }
 

@@ -30,6 +30,20 @@ internal static class CommandLine
         Description = "Start in fullscreen (F11 switches while playing).",
     };
 
+    private static readonly Option<Rendering.ShadowMode> Shadows = new("--shadows")
+    {
+        Description = "Shadow style: auto (a shadow map on a graphics card, soft blobs on a software renderer), map, blob or off.",
+        HelpName = "auto|map|blob|off",
+        DefaultValueFactory = _ => Rendering.ShadowMode.Auto,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (Enum.TryParse<Rendering.ShadowMode>(text, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !text.All(char.IsAsciiDigit)) return mode;
+            r.AddError($"--shadows '{text}': expected auto, map, blob or off.");
+            return Rendering.ShadowMode.Auto;
+        },
+    };
+
     private static readonly Option<int?> Seed = new("--seed")
     {
         Description = "Seed for every random choice, so that a run can be repeated. Default: taken from the time.",
@@ -79,7 +93,7 @@ internal static class CommandLine
 
     private static readonly Option<int?> BenchScene = new("--bench-scene")
     {
-        Description = "Open a measuring scene with N lit objects, run 300 frames (or --frames), print draw calls and frame times, and exit.",
+        Description = "Open a measuring scene with N lit objects, run 600 frames (or --frames), print draw calls and frame times, and exit.",
         HelpName = "N",
     };
 
@@ -119,7 +133,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
-            DataDir, Window, Fullscreen, Seed, Headless, Frames, ScreenshotAfter, Offline, Debug, Scene, InputScript, BenchScene,
+            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Debug, Scene, InputScript, BenchScene,
         };
         ScreenshotAfter.Validators.Add(r =>
         {
@@ -146,6 +160,7 @@ internal static class CommandLine
             WindowWidth = window?.Width ?? LaunchOptions.DefaultWidth,
             WindowHeight = window?.Height ?? LaunchOptions.DefaultHeight,
             Fullscreen = p.GetValue(Fullscreen),
+            Shadows = p.GetValue(Shadows),
             Seed = p.GetValue(Seed),
             Headless = headless,
             Frames = frames ?? 600,

@@ -14,6 +14,8 @@ internal sealed record LaunchOptions
 
     public bool Fullscreen { get; init; }
 
+    public Rendering.ShadowMode Shadows { get; init; } = Rendering.ShadowMode.Auto;
+
     /// <summary>Null: seeded from the time.</summary>
     public int? Seed { get; init; }
 
