@@ -111,12 +111,13 @@ internal static class WindowRunner
             host.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
             var frame = Engine.Ui.CanvasFrame.For(host.Screen.Width, host.Screen.Height);
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (o.Debug && Raylib.IsKeyPressed(KeyboardKey.F3)) showTimings = !showTimings;
+            devices.ReadTaps();
+            if (devices.WentDown(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (o.Debug && devices.WentDown(KeyboardKey.F3)) showTimings = !showTimings;
             var focused = Raylib.IsWindowFocused();
             if (wasFocused && !focused) pause.Open("Paused");
             wasFocused = focused;
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            if (devices.WentDown(KeyboardKey.Escape))
             {
                 if (pause.IsOpen) pause.Close();
                 else pause.Open("Paused");
