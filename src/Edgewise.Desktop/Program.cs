@@ -28,6 +28,11 @@ internal static class Program
         var app = new GameApp(options);
         // The terminal gets every line on standard error, so that standard output stays for --help and reports.
         using var logs = LogSinks.Start(app.Paths.LogFile, console: true, consoleSink: new ConsoleLogSink(error, error));
+        if (app.LoadGameContent() is { } contentProblem)
+        {
+            error.WriteLine($"edgewise: the game data is broken, so the game will not start: {contentProblem}");
+            return CommandLine.DataError;
+        }
         if (app.CheckStartScene() is { } problem)
         {
             error.WriteLine($"edgewise: {problem}");

@@ -1,6 +1,10 @@
 using Edgewise.Desktop.Cli;
 using Edgewise.Desktop.Show;
 using Edgewise.Engine.Audio;
+using Edgewise.Engine.Content;
+using Edgewise.Engine.Physics;
+using Edgewise.Game.Content;
+using Edgewise.Game.Control;
 using Edgewise.Engine.Platform;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Services;
@@ -16,7 +20,7 @@ namespace Edgewise.Desktop.App;
 internal sealed class GameApp
 {
     /// <summary>The scene opened when the command line names none.</summary>
-    public const string DefaultStartScene = ShowScene.Name;
+    public const string DefaultStartScene = Constants.GameScene;
 
     public GameApp(LaunchOptions options)
     {
@@ -64,7 +68,24 @@ internal sealed class GameApp
         host.Services.Set<IScreenshotService>(platform.Screenshots);
         host.Services.Set<IBrowser>(platform.Browser);
         host.Services.Set(new AudioClipLibrary());
+        host.UsePhysics();
+        DebugMode.Enabled = Options.Debug;
         foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
+    }
+
+    /// <summary>Reads and checks the game's data files and adds the game's scenes; a message naming the file and field when one is bad.</summary>
+    public string? LoadGameContent()
+    {
+        try
+        {
+            var content = GameContent.Load(ContentFolder.FindDefault());
+            Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));
+            return null;
+        }
+        catch (ContentException e)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>Checks that the start scene exists before anything opens, so a typo gets a message rather than a stack trace.</summary>

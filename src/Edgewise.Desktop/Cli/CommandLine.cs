@@ -12,6 +12,9 @@ internal static class CommandLine
 {
     public const int UsageError = 2;
 
+    /// <summary>Exit code when a game data file under content/ is missing or wrong.</summary>
+    public const int DataError = 3;
+
     private static readonly Option<string?> DataDir = new("--data-dir")
     {
         Description = "Folder for saves, logs and screenshots (instead of the usual per-user folders). Created if missing.",

@@ -56,5 +56,12 @@ public sealed class InputState
         source?.Fill(_current, screen);
     }
 
-    internal void SetStepFraction(float fraction) => _stepFraction = fraction;
+    /// <summary>True while a physics step runs (the pointer is then read at the step's moment).</summary>
+    public bool InPhysicsStep { get; private set; }
+
+    internal void SetStepFraction(float fraction, bool inStep)
+    {
+        _stepFraction = fraction;
+        InPhysicsStep = inStep;
+    }
 }

@@ -171,14 +171,14 @@ public sealed class GameHost : IDisposable
             var stepAt = _frameTime - Math.Max(0, _accumulator);
             var fraction = span <= 1e-9 ? 1f : (float)Math.Clamp((stepAt - previousFrameTime) / span, 0, 1);
             Time.StepFraction = fraction;
-            Input.SetStepFraction(fraction);
+            Input.SetStepFraction(fraction, true);
             Subscriptions.RunPhysics(this);
             Timing.RunPhysicsPhase();
             RunSystems(SystemPhase.PhysicsStep, fixedDt);
         }
         Time.InPhysicsStep = false;
         Time.StepFraction = 1f;
-        Input.SetStepFraction(1f);
+        Input.SetStepFraction(1f, false);
     }
 
     private enum SystemPhase { FrameStart, PhysicsStep, FrameUpdate }
@@ -214,14 +214,15 @@ public sealed class GameHost : IDisposable
     internal void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        for (var i = 0; i < _buildQueue.Count; i++)
+        // Creation hooks may build more (a controller making its level): take this build's queue first.
+        var queue = _buildQueue.ToArray();
+        _buildQueue.Clear();
+        foreach (var c in queue)
         {
-            var c = _buildQueue[i];
             if (c.IsDestroyed || c.Created) continue;
             if (c.GameObject.ActiveInHierarchy) CreateComponent(c);
             else c.GameObject.Dormant = true;
         }
-        _buildQueue.Clear();
     }
 
     internal void OnComponentAdded(Component c)

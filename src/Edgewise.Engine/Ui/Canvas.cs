@@ -10,6 +10,8 @@ namespace Edgewise.Engine.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
+    [ThreadStatic] private static List<Canvas>? _canvasBuffer;
+
     public Vector2 ReferenceResolution { get; set; } = CanvasFrame.DefaultReference;
 
     public int SortOrder { get; set; }
@@ -68,9 +70,10 @@ public sealed class Canvas : Component
     public static void CollectAllGraphics(GameHost host, List<Graphic> into)
     {
         into.Clear();
-        var canvases = new List<Canvas>();
+        var canvases = _canvasBuffer ??= new List<Canvas>();
         GetCanvases(host, canvases);
         foreach (var c in canvases) c.CollectGraphics(into);
+        canvases.Clear();
     }
 
     /// <summary>True unless another canvas sits above this one (a nested canvas lays out as a plain rect).</summary>
@@ -89,10 +92,13 @@ public sealed class Canvas : Component
     private static void Collect(GameObject go, List<Graphic> into)
     {
         if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.Components)
+        // Index loops: the renderer collects every frame and interface enumerators would allocate.
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic g && g.IsActiveAndEnabled) into.Add(g);
+            if (components[i] is Graphic g && g.IsActiveAndEnabled) into.Add(g);
         }
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
 }

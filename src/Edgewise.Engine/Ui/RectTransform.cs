@@ -166,6 +166,26 @@ public sealed class RectTransform : Component
     /// <summary>As <see cref="LocalToCanvas"/>, with the drawing-only <see cref="VisualScale"/> of this rect and its parents.</summary>
     public Matrix3x2 VisualLocalToCanvas => ComputeLocalToCanvas(true);
 
+    /// <summary>The drawn turn of this rect on the canvas in degrees, counter-clockwise (its own and its parents').</summary>
+    public float VisualCanvasRotationDegrees
+    {
+        get
+        {
+            var m = VisualLocalToCanvas;
+            return MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
+        }
+    }
+
+    /// <summary>The drawn size of one local unit in canvas units along each local axis (text is drawn at its font size times this).</summary>
+    public Vector2 VisualCanvasScale
+    {
+        get
+        {
+            var m = VisualLocalToCanvas;
+            return new Vector2(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+        }
+    }
+
     /// <summary>The four corners in canvas units: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetCanvasCorners(Span<Vector2> corners, bool visual = false)
     {

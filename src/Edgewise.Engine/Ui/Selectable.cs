@@ -26,6 +26,8 @@ public abstract class Selectable : Component, IFrameUpdate, IPointerDownHandler,
         }
     }
 
+    public RectTransform Rect => RectTransform.Of(GameObject);
+
     /// <summary>The graphic that shows the control's state: the first graphic on its object unless set.</summary>
     public Graphic? TargetGraphic
     {
@@ -104,7 +106,7 @@ public abstract class Selectable : Component, IFrameUpdate, IPointerDownHandler,
             _scale = target;
             _scaleVelocity = 0f;
         }
-        RectTransform.Of(GameObject).VisualScale = new System.Numerics.Vector2(_scale, _scale);
+        Rect.VisualScale = new System.Numerics.Vector2(_scale, _scale);
     }
 
     private void ApplyTint()

@@ -216,9 +216,10 @@ public sealed class UiEventSystem : Component, IFrameUpdate
     {
         for (var t = start.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+                if (components[i] is T && components[i].IsActiveAndEnabled) return t.GameObject;
             }
         }
         return null;

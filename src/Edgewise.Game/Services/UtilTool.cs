@@ -3,6 +3,7 @@ using System.Numerics;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Services;
+using Edgewise.Engine.Ui;
 using Edgewise.Game.Control;
 
 namespace Edgewise.Game.Services;
@@ -58,6 +59,21 @@ public static class UtilTool
         }
         return 0;
     }
+
+    /// <summary>True when an interface element under the pointer sits on layer number <paramref name="layer"/>.</summary>
+    public static bool IsClickLayer(int layer)
+    {
+        var host = RunningHost;
+        _hits.Clear();
+        UiEventSystem.RaycastAll(host, host.Input.PointerPosition, _hits);
+        foreach (var hit in _hits)
+        {
+            if (hit.GameObject.Layer == layer) return true;
+        }
+        return false;
+    }
+
+    private static readonly List<UiHit> _hits = new();
 
     public static bool IsNetworkReachability()
     {

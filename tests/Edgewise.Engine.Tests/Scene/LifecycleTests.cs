@@ -3,6 +3,7 @@ using Edgewise.Engine.Scene;
 
 namespace Edgewise.Engine.Tests.Scene;
 
+[Collection("Serial")]
 public sealed class LifecycleTests
 {
     private sealed class Probe : Component, IFrameUpdate, IPhysicsStep
@@ -82,5 +83,44 @@ public sealed class LifecycleTests
         Assert.Equal(50, h.Host.Time.PhysicsStepCount);
         h.Host.Frame(10f);
         Assert.Equal(50 + h.Host.MaxPhysicsStepsPerFrame, h.Host.Time.PhysicsStepCount);
+    }
+
+    private sealed class SiblingCheck : Component
+    {
+        public bool MakerHadFinished;
+
+        protected internal override void OnCreate() => MakerHadFinished = GetComponent<Maker>()!.Made is not null;
+    }
+
+    private sealed class Maker : Component
+    {
+        public ObjectTemplate? Template;
+        public GameObject? Made;
+
+        protected internal override void OnCreate() => Made = Template!.Instantiate(Host);
+    }
+
+    [Fact]
+    public void A_creation_hook_that_builds_more_does_not_cut_short_the_outer_build()
+    {
+        using var h = new HeadlessHost();
+        var inner = new ObjectTemplate("Inner", host =>
+        {
+            var go = GameObject.Create(host, "Inner");
+            go.AddComponent<Probe>();
+            return go;
+        });
+        SiblingCheck? check = null;
+        Maker? maker = null;
+        new ObjectTemplate("Outer", host =>
+        {
+            var go = GameObject.Create(host, "Outer");
+            maker = go.AddComponent<Maker>();
+            maker.Template = inner;
+            check = go.AddComponent<SiblingCheck>();
+            return go;
+        }).Instantiate(h.Host);
+        Assert.True(check!.MakerHadFinished, "a later component of the outer template is created after the earlier one's hook returned");
+        Assert.Contains("create", maker!.Made!.GetComponent<Probe>()!.Calls);
     }
 }

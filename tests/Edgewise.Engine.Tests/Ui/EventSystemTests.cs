@@ -41,7 +41,7 @@ public sealed class EventSystemTests
         Assert.Equal(1, clicks);
     }
 
-    public static TheoryData<string> Blockers => new() { "not interactable", "group not interactable", "panel above", "released elsewhere" };
+    public static TheoryData<string> Blockers => new() { "not interactable", "group not interactable", "panel above", "released elsewhere", "pressed elsewhere" };
 
     [Theory]
     [MemberData(nameof(Blockers))]
@@ -64,8 +64,14 @@ public sealed class EventSystemTests
                 break;
         }
 
-        ui.Headless.Input.Press(ui.Pixel(Centre));
+        var pressAt = situation == "pressed elsewhere" ? Centre + new Vector2(0f, 400f) : Centre;
+        ui.Headless.Input.Press(ui.Pixel(pressAt));
         ui.Headless.Step();
+        if (situation == "pressed elsewhere")
+        {
+            ui.Headless.Input.MoveTo(ui.Pixel(Centre));
+            ui.Headless.Step();
+        }
         if (situation == "released elsewhere")
         {
             ui.Headless.Input.MoveTo(ui.Pixel(Centre + new Vector2(0f, 400f)));
@@ -117,10 +123,16 @@ public sealed class EventSystemTests
         using var ui = new UiFixture();
         var (button, _) = ui.AddButton("BtnNext", Vector2.Zero, new Vector2(300f, 120f));
         var rect = button.GameObject.GetComponent<RectTransform>()!;
+        var label = ui.Add("Label", rect).Stretch();
 
         ui.Headless.Input.Press(ui.Pixel(Centre));
-        ui.Headless.Step(30);
-        Assert.Equal(button.PressedScale, rect.VisualScale.X, 2);
+        ui.Headless.Step(60);
+        Assert.Equal(button.PressedScale, rect.VisualScale.X, 3);
+        // What is drawn on the button squashes with it.
+        Span<Vector2> corners = stackalloc Vector2[4];
+        label.GetCanvasCorners(corners, visual: true);
+        Assert.Equal(300f * button.PressedScale, corners[3].X - corners[0].X, 1);
+        Assert.Equal(button.PressedScale, label.VisualCanvasScale.X, 2);
         // The squash is for drawing only: the layout and the hit area keep their size.
         Assert.Equal(300f, rect.CanvasBounds.Width, 3);
 

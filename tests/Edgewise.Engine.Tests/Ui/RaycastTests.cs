@@ -47,11 +47,11 @@ public sealed class RaycastTests
         Assert.Equal(["OnPopup", "OnMain", "OnLow"], NamesAt(ui, Centre));
     }
 
-    public static TheoryData<string> Skips => new() { "raycast target off", "object inactive", "parent inactive", "graphic disabled", "group lets through", "masked away", "scaled to nothing" };
+    public static TheoryData<string> Skips => new() { "nothing changed", "raycast target off", "object inactive", "parent inactive", "graphic disabled", "group lets through", "masked away", "scaled to nothing" };
 
     [Theory]
     [MemberData(nameof(Skips))]
-    public void An_element_is_not_hit_when(string situation)
+    public void An_element_is_hit_unless(string situation)
     {
         using var ui = new UiFixture();
         var holder = ui.AddBox("Holder", Vector2.Zero, new Vector2(400f, 400f));
@@ -71,7 +71,9 @@ public sealed class RaycastTests
         }
 
         // 60 units above the centre: inside the 200 x 200 target, outside a 50 high mask.
-        Assert.Empty(NamesAt(ui, Centre + new Vector2(0f, 60f)));
+        var names = NamesAt(ui, Centre + new Vector2(0f, 60f));
+        if (situation == "nothing changed") Assert.Equal(["Target"], names);
+        else Assert.Empty(names);
     }
 
     [Fact]

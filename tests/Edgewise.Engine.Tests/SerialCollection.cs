@@ -1,5 +1,5 @@
 namespace Edgewise.Engine.Tests;
 
-/// <summary>Tests that touch process-wide state (the log, the current host) run one at a time.</summary>
+/// <summary>Tests that use process-wide state (the current host, the log, single-instance slots) run one at a time.</summary>
 [CollectionDefinition("Serial", DisableParallelization = true)]
 public sealed class SerialCollection;

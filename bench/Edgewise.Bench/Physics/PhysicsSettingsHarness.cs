@@ -1,0 +1,43 @@
+using System.Globalization;
+using Edgewise.Engine.Physics;
+
+namespace Edgewise.Bench.Physics;
+
+/// <summary>
+/// The minute-long knife drag of the reference ragdoll under several step settings: joint gap p99 and
+/// worst, and step cost, to choose substeps, iterations and inertia from. Usage: physics-settings [steps].
+/// </summary>
+public sealed class PhysicsSettingsHarness : IHarness
+{
+    public string Name => "physics-settings";
+
+    public void Run(string[] args)
+    {
+        var steps = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3000;
+        (int Sub, int It, int Relax, float Inertia, bool Ccd)[] cases =
+        [
+            (1, 6, 4, 1f, false),
+            (1, 6, 4, 5f, true),
+            (2, 2, 2, 5f, true),
+            (4, 2, 2, 1f, true),
+            (4, 2, 2, 5f, false),
+            (4, 2, 2, 5f, true),
+            (6, 2, 2, 5f, true),
+            (8, 2, 2, 5f, true),
+        ];
+        ReferenceRun.Layer(new PhysicsSettings(), 100, 50);
+        foreach (var c in cases)
+        {
+            var settings = new PhysicsSettings
+            {
+                SubstepCount = c.Sub,
+                SolverIterations = c.It,
+                RelaxIterations = c.Relax,
+                FigureInertiaScale = c.Inertia,
+                FigureContinuousCollision = c.Ccd,
+            };
+            var label = string.Create(CultureInfo.InvariantCulture, $"sub {c.Sub} it ({c.It},{c.Relax}) I x{c.Inertia} ccd {(c.Ccd ? "on" : "off")}");
+            System.Console.WriteLine(ReferenceRun.Layer(settings, 0, steps, label).Line());
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Edgewise.Engine.Scene;
+
+namespace Edgewise.Engine.Animation;
+
+/// <summary>
+/// The animation controller: integer parameters, named procedural states and transitions driven by a
+/// parameter. While enabled it poses its bones every physics step (so a ragdoll's bodies follow the pose);
+/// disabling it hands the bodies to physics.
+/// </summary>
+public sealed class Animator : Component, IPhysicsStep
+{
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
+    private readonly List<(string Parameter, int Value, string State)> _transitions = new();
+    private readonly List<Bone> _bones = new();
+    private AnimationState? _current;
+    private AnimationState? _previous;
+    private float _time;
+    private float _previousTime;
+    private float _blend = 1f;
+
+    /// <summary>Seconds over which a new state fades in.</summary>
+    public float CrossFade { get; set; } = 0.15f;
+
+    public string? CurrentState => _current?.Name;
+
+    /// <summary>Runs after the bones were posed in a physics step (the physics layer zeroes the bodies' velocities).</summary>
+    public event Action<Animator>? Posed;
+
+    public IReadOnlyList<Transform> Bones => _bones.Select(b => b.Transform).ToList();
+
+    public Animator AddState(AnimationState state, bool isDefault = false)
+    {
+        _states[state.Name] = state;
+        if (isDefault || _current is null) _current = state;
+        return this;
+    }
+
+    /// <summary>When integer parameter <paramref name="parameter"/> becomes <paramref name="value"/>, fade to <paramref name="state"/>.</summary>
+    public Animator AddTransition(string parameter, int value, string state)
+    {
+        _transitions.Add((parameter, value, state));
+        return this;
+    }
+
+    /// <summary>Adds a bone: a transform whose rest pose is its local placement now.</summary>
+    public Animator AddBone(Transform bone)
+    {
+        _bones.Add(new Bone(bone, bone.LocalRotation, bone.LocalPosition));
+        return this;
+    }
+
+    public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
+
+    public void SetInteger(string name, int value)
+    {
+        var old = GetInteger(name);
+        _ints[name] = value;
+        if (old == value) return;
+        foreach (var (parameter, v, state) in _transitions)
+        {
+            if (parameter == name && v == value && _current?.Name != state) FadeTo(state);
+        }
+    }
+
+    /// <summary>Plays state <paramref name="name"/> at once, from its start.</summary>
+    public void Play(string name)
+    {
+        if (!_states.TryGetValue(name, out var state)) throw new ArgumentException($"No animation state named '{name}'.", nameof(name));
+        _previous = null;
+        _current = state;
+        _time = 0f;
+        _blend = 1f;
+    }
+
+    public void FixedUpdate()
+    {
+        if (_current is null) return;
+        var dt = Time.DeltaTime;
+        _time += dt;
+        _previousTime += dt;
+        if (_blend < 1f) _blend = CrossFade <= 0 ? 1f : MathF.Min(1f, _blend + dt / CrossFade);
+        foreach (var bone in _bones)
+        {
+            if (bone.Transform.GameObject.IsDestroyed) continue;
+            var name = bone.Transform.GameObject.Name;
+            var pose = _current.Sample(name, _time);
+            if (_previous is not null && _blend < 1f) pose = BonePose.Lerp(_previous.Sample(name, _previousTime), pose, _blend);
+            bone.Transform.LocalRotation = bone.RestRotation * pose.Rotation;
+            bone.Transform.LocalPosition = bone.RestPosition + pose.Offset;
+        }
+        Posed?.Invoke(this);
+    }
+
+    private void FadeTo(string name)
+    {
+        if (!_states.TryGetValue(name, out var state)) throw new ArgumentException($"No animation state named '{name}'.", nameof(name));
+        _previous = _current;
+        _previousTime = _time;
+        _current = state;
+        _time = 0f;
+        _blend = 0f;
+    }
+
+    private readonly record struct Bone(Transform Transform, Quaternion RestRotation, Vector3 RestPosition);
+}

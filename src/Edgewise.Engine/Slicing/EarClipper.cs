@@ -1,0 +1,322 @@
+namespace Edgewise.Engine.Slicing;
+
+/// <summary>
+/// Triangulates one polygon with holes by bridging every hole into the outer ring and clipping ears.
+/// The instance keeps its node buffers between calls, so a slice reuses them instead of allocating.
+/// </summary>
+internal sealed class EarClipper
+{
+    private double[] _x = [];
+    private double[] _y = [];
+    private int[] _point = new int[64];
+    private int[] _prev = new int[64];
+    private int[] _next = new int[64];
+    private int _nodeCount;
+    private int _outer = -1;
+    private readonly List<int> _holes = new();
+
+    /// <summary>Starts a new polygon over the given point coordinates (indexed by point id).</summary>
+    public void Begin(double[] x, double[] y)
+    {
+        _x = x;
+        _y = y;
+        _nodeCount = 0;
+        _outer = -1;
+        _holes.Clear();
+    }
+
+    /// <summary>Sets the outer ring; it is turned counter-clockwise if it is not.</summary>
+    public void SetOuter(ReadOnlySpan<int> ring)
+    {
+        if (ring.Length < 3) return;
+        _outer = AddRing(ring, counterClockwise: true);
+    }
+
+    /// <summary>Adds a hole ring; it is turned clockwise if it is not.</summary>
+    public void AddHole(ReadOnlySpan<int> ring)
+    {
+        if (ring.Length < 3) return;
+        _holes.Add(AddRing(ring, counterClockwise: false));
+    }
+
+    /// <summary>Appends the triangles (counter-clockwise, as point-id triples) to <paramref name="triangles"/>.</summary>
+    public void Run(List<int> triangles)
+    {
+        if (_outer < 0) return;
+        BridgeHoles();
+        ClipEars(_outer, triangles);
+    }
+
+    private int AddRing(ReadOnlySpan<int> ring, bool counterClockwise)
+    {
+        var area = 0.0;
+        for (int i = 0, j = ring.Length - 1; i < ring.Length; j = i++)
+        {
+            area += (_x[ring[j]] - _x[ring[i]]) * (_y[ring[j]] + _y[ring[i]]);
+        }
+        // area > 0 here means the ring runs counter-clockwise (the shoelace sum with this sign convention).
+        var reverse = (area > 0) != counterClockwise;
+        var first = -1;
+        var last = -1;
+        for (var k = 0; k < ring.Length; k++)
+        {
+            var id = reverse ? ring[ring.Length - 1 - k] : ring[k];
+            var node = NewNode(id);
+            if (first < 0)
+            {
+                first = node;
+            }
+            else
+            {
+                _next[last] = node;
+                _prev[node] = last;
+            }
+            last = node;
+        }
+        _next[last] = first;
+        _prev[first] = last;
+        return first;
+    }
+
+    private int NewNode(int pointId)
+    {
+        if (_nodeCount == _point.Length)
+        {
+            var size = _point.Length * 2;
+            Array.Resize(ref _point, size);
+            Array.Resize(ref _prev, size);
+            Array.Resize(ref _next, size);
+        }
+        var n = _nodeCount++;
+        _point[n] = pointId;
+        _prev[n] = n;
+        _next[n] = n;
+        return n;
+    }
+
+    private double X(int node) => _x[_point[node]];
+
+    private double Y(int node) => _y[_point[node]];
+
+    /// <summary>Twice the signed area of the triangle of three nodes; positive when counter-clockwise.</summary>
+    private double Area(int a, int b, int c) =>
+        (X(b) - X(a)) * (Y(c) - Y(a)) - (Y(b) - Y(a)) * (X(c) - X(a));
+
+    private double AreaToPoint(int a, int b, double px, double py) =>
+        (X(b) - X(a)) * (py - Y(a)) - (Y(b) - Y(a)) * (px - X(a));
+
+    private bool SamePoint(int a, int b) => X(a) == X(b) && Y(a) == Y(b);
+
+    private void BridgeHoles()
+    {
+        if (_holes.Count == 0) return;
+        // Rightmost vertex of each hole first: each bridge then runs to the right into a ring that
+        // already contains every hole further right, which keeps the bridges from crossing.
+        _holes.Sort((a, b) => X(RightmostNode(b)).CompareTo(X(RightmostNode(a))));
+        foreach (var hole in _holes)
+        {
+            var m = RightmostNode(hole);
+            var b = FindBridge(m);
+            if (b < 0) continue;
+            Splice(b, m);
+        }
+    }
+
+    private int RightmostNode(int start)
+    {
+        var best = start;
+        var n = _next[start];
+        while (n != start)
+        {
+            if (X(n) > X(best) || (X(n) == X(best) && Y(n) < Y(best))) best = n;
+            n = _next[n];
+        }
+        return best;
+    }
+
+    /// <summary>A node of the outer ring that the hole node <paramref name="m"/> can see without crossing an edge.</summary>
+    private int FindBridge(int m)
+    {
+        double mx = X(m), my = Y(m);
+        var hitX = double.PositiveInfinity;
+        var hitEdge = -1;
+        var a = _outer;
+        do
+        {
+            var b = _next[a];
+            double ay = Y(a), by = Y(b);
+            // Edges that face the ray's origin from the right run upwards in a counter-clockwise ring.
+            if (ay <= my && my <= by && ay < by)
+            {
+                var x = X(a) + (my - ay) * (X(b) - X(a)) / (by - ay);
+                if (x >= mx && x < hitX)
+                {
+                    hitX = x;
+                    hitEdge = a;
+                }
+            }
+            a = b;
+        }
+        while (a != _outer);
+        if (hitEdge < 0) return -1;
+
+        var e1 = hitEdge;
+        var e2 = _next[hitEdge];
+        var p = X(e1) > X(e2) ? e1 : e2;
+        if (hitX == X(e1) && my == Y(e1)) p = e1;
+        else if (hitX == X(e2) && my == Y(e2)) p = e2;
+
+        // A vertex inside the triangle (m, hit, p) would hide p from m: take the one nearest in angle
+        // to the ray instead. Duplicated vertices from earlier bridges are told apart by which one's
+        // corner m lies in.
+        double px = X(p), py = Y(p);
+        var best = LocallyInside(p, mx, my) ? p : -1;
+        var bestTan = best >= 0 ? Tan(p, mx, my) : double.PositiveInfinity;
+        var bestDx = best >= 0 ? px - mx : double.PositiveInfinity;
+        var n = _outer;
+        do
+        {
+            if (n != p && X(n) >= mx && InTriangle(mx, my, hitX, my, px, py, X(n), Y(n)) && LocallyInside(n, mx, my))
+            {
+                var t = Tan(n, mx, my);
+                var dx = X(n) - mx;
+                if (t < bestTan || (t == bestTan && dx < bestDx))
+                {
+                    best = n;
+                    bestTan = t;
+                    bestDx = dx;
+                }
+            }
+            n = _next[n];
+        }
+        while (n != _outer);
+        return best >= 0 ? best : p;
+    }
+
+    private double Tan(int n, double mx, double my)
+    {
+        var dx = X(n) - mx;
+        var dy = Math.Abs(Y(n) - my);
+        return dx > 0 ? dy / dx : (dy == 0 ? 0 : double.PositiveInfinity);
+    }
+
+    /// <summary>Whether the point lies inside the polygon's corner at node a.</summary>
+    private bool LocallyInside(int a, double px, double py)
+    {
+        int prev = _prev[a], next = _next[a];
+        if (Area(prev, a, next) >= 0)
+        {
+            return AreaFrom(a, next, px, py) >= 0 && AreaFromPointFirst(a, px, py, prev) >= 0;
+        }
+        return !(AreaFrom(a, prev, px, py) > 0 && AreaFromPointFirst(a, px, py, next) > 0);
+    }
+
+    // area(a, b, point) and area(a, point, c) with a point that is not a node.
+    private double AreaFrom(int a, int b, double px, double py) => AreaToPoint(a, b, px, py);
+
+    private double AreaFromPointFirst(int a, double px, double py, int c) =>
+        (px - X(a)) * (Y(c) - Y(a)) - (py - Y(a)) * (X(c) - X(a));
+
+    private static bool InTriangle(double ax, double ay, double bx, double by, double cx, double cy, double px, double py)
+    {
+        var d1 = (bx - ax) * (py - ay) - (by - ay) * (px - ax);
+        var d2 = (cx - bx) * (py - by) - (cy - by) * (px - bx);
+        var d3 = (ax - cx) * (py - cy) - (ay - cy) * (px - cx);
+        var hasNeg = d1 < 0 || d2 < 0 || d3 < 0;
+        var hasPos = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(hasNeg && hasPos);
+    }
+
+    private void Splice(int b, int m)
+    {
+        var b2 = NewNode(_point[b]);
+        var m2 = NewNode(_point[m]);
+        var bn = _next[b];
+        var mp = _prev[m];
+        _next[b] = m;
+        _prev[m] = b;
+        _next[mp] = m2;
+        _prev[m2] = mp;
+        _next[m2] = b2;
+        _prev[b2] = m2;
+        _next[b2] = bn;
+        _prev[bn] = b2;
+    }
+
+    private void ClipEars(int start, List<int> triangles)
+    {
+        var count = 1;
+        for (var n = _next[start]; n != start; n = _next[n]) count++;
+
+        var cur = start;
+        var stop = cur;
+        while (count > 3)
+        {
+            int prev = _prev[cur], next = _next[cur];
+            if (IsEar(prev, cur, next))
+            {
+                Emit(prev, cur, next, triangles);
+                Remove(cur);
+                count--;
+                cur = next;
+                stop = cur;
+                continue;
+            }
+            cur = next;
+            if (cur != stop) continue;
+
+            // A whole turn without a proper ear: the ring has flat or doubled-back corners (collinear
+            // cut points, touching loops). Clip a flat corner as a zero-area triangle so that its
+            // vertex still closes against the surface, or failing that any corner, so the loop ends.
+            var flat = FindFlatCorner(cur);
+            var victim = flat >= 0 ? flat : cur;
+            Emit(_prev[victim], victim, _next[victim], triangles);
+            cur = _next[victim];
+            Remove(victim);
+            count--;
+            stop = cur;
+        }
+        if (count == 3) Emit(_prev[cur], cur, _next[cur], triangles);
+    }
+
+    private int FindFlatCorner(int start)
+    {
+        var n = start;
+        do
+        {
+            if (Area(_prev[n], n, _next[n]) == 0) return n;
+            n = _next[n];
+        }
+        while (n != start);
+        return -1;
+    }
+
+    private bool IsEar(int a, int b, int c)
+    {
+        if (Area(a, b, c) <= 0) return false;
+        double ax = X(a), ay = Y(a), bx = X(b), by = Y(b), cx = X(c), cy = Y(c);
+        for (var n = _next[c]; n != a; n = _next[n])
+        {
+            // Convex corners cannot lie in an ear unless a reflex one does too.
+            if (Area(_prev[n], n, _next[n]) > 0) continue;
+            if (SamePoint(n, a) || SamePoint(n, b) || SamePoint(n, c)) continue;
+            if (InTriangle(ax, ay, bx, by, cx, cy, X(n), Y(n))) return false;
+        }
+        return true;
+    }
+
+    private void Emit(int a, int b, int c, List<int> triangles)
+    {
+        triangles.Add(_point[a]);
+        triangles.Add(_point[b]);
+        triangles.Add(_point[c]);
+    }
+
+    private void Remove(int n)
+    {
+        var p = _prev[n];
+        var q = _next[n];
+        _next[p] = q;
+        _prev[q] = p;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Edgewise.Engine.Rendering;
+
+namespace Edgewise.Engine.Slicing;
+
+/// <summary>
+/// What a physics body needs to hold a mesh piece: its distinct points for a convex hull and its centroid
+/// (the body sits at the centroid and the shape is shifted by minus the centroid). A piece too flat or too
+/// thin for a hull is flagged with a small oriented box to use instead.
+/// </summary>
+public sealed class PieceCollider
+{
+    /// <summary>Below this extent (in the mesh's units) along some axis a piece counts as too thin for a hull.</summary>
+    public const float DefaultThinThreshold = 0.005f;
+
+    private PieceCollider(Vector3[] hullPoints, Vector3 centroid, bool isThin, Vector3 boxCenter, Vector3 boxSize,
+        Quaternion boxRotation)
+    {
+        HullPoints = hullPoints;
+        Centroid = centroid;
+        IsThin = isThin;
+        BoxCenter = boxCenter;
+        BoxSize = boxSize;
+        BoxRotation = boxRotation;
+    }
+
+    /// <summary>The mesh's distinct vertex positions, in its local space.</summary>
+    public Vector3[] HullPoints { get; }
+
+    /// <summary>The centre of the enclosed volume (of the points, if the mesh encloses none).</summary>
+    public Vector3 Centroid { get; }
+
+    /// <summary>The points are nearly coplanar or collinear, or the piece is thinner than the threshold along some axis.</summary>
+    public bool IsThin { get; }
+
+    /// <summary>The centre of the piece's bounding box along <see cref="BoxRotation"/>'s axes, in local space.</summary>
+    public Vector3 BoxCenter { get; }
+
+    /// <summary>Full extents of that box, each at least the thin threshold so the box has some depth.</summary>
+    public Vector3 BoxSize { get; }
+
+    /// <summary>The box's orientation in the mesh's local space.</summary>
+    public Quaternion BoxRotation { get; }
+
+    /// <summary>The hull points shifted by minus the centroid, for a shape on a body placed at the centroid.</summary>
+    public Vector3[] CenteredHullPoints()
+    {
+        var points = new Vector3[HullPoints.Length];
+        for (var i = 0; i < points.Length; i++) points[i] = HullPoints[i] - Centroid;
+        return points;
+    }
+
+    public static PieceCollider FromMesh(Mesh mesh, float thinThreshold = DefaultThinThreshold)
+    {
+        var distinct = new HashSet<Vector3>(mesh.Vertices.Length);
+        foreach (var v in mesh.Vertices) distinct.Add(v);
+        var points = distinct.ToArray();
+        if (points.Length == 0)
+        {
+            return new PieceCollider(points, Vector3.Zero, true, Vector3.Zero, new Vector3(thinThreshold), Quaternion.Identity);
+        }
+
+        var (e1, e2, e3) = Frame(points);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        Vector3 aabbMin = new(float.MaxValue), aabbMax = new(float.MinValue);
+        foreach (var p in points)
+        {
+            var q = new Vector3(Vector3.Dot(p, e1), Vector3.Dot(p, e2), Vector3.Dot(p, e3));
+            min = Vector3.Min(min, q);
+            max = Vector3.Max(max, q);
+            aabbMin = Vector3.Min(aabbMin, p);
+            aabbMax = Vector3.Max(aabbMax, p);
+        }
+        var extent = max - min;
+        var aabb = aabbMax - aabbMin;
+        var thin = MinComponent(extent) < thinThreshold || MinComponent(aabb) < thinThreshold;
+        var mid = (min + max) * 0.5f;
+        var boxCenter = e1 * mid.X + e2 * mid.Y + e3 * mid.Z;
+        var boxSize = Vector3.Max(extent, new Vector3(thinThreshold));
+        var rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(new Matrix4x4(
+            e1.X, e1.Y, e1.Z, 0,
+            e2.X, e2.Y, e2.Z, 0,
+            e3.X, e3.Y, e3.Z, 0,
+            0, 0, 0, 1)));
+        return new PieceCollider(points, VolumeCentroid(mesh, points, boxCenter), thin, boxCenter, boxSize, rotation);
+    }
+
+    private static float MinComponent(Vector3 v) => MathF.Min(v.X, MathF.Min(v.Y, v.Z));
+
+    /// <summary>
+    /// A right-handed frame from the point set's spread: along its longest chord from a first point, then
+    /// the widest offset from that line, then their normal. A flat set has no extent along the third axis.
+    /// </summary>
+    private static (Vector3, Vector3, Vector3) Frame(Vector3[] points)
+    {
+        var p0 = points[0];
+        var p1 = p0;
+        var best = -1f;
+        foreach (var p in points)
+        {
+            var d = Vector3.DistanceSquared(p, p0);
+            if (d > best)
+            {
+                best = d;
+                p1 = p;
+            }
+        }
+        var axis = p1 - p0;
+        var e1 = axis.LengthSquared() > 0 ? Vector3.Normalize(axis) : Vector3.UnitX;
+        var far = Vector3.Zero;
+        best = -1f;
+        foreach (var p in points)
+        {
+            var off = p - p0;
+            off -= e1 * Vector3.Dot(off, e1);
+            var d = off.LengthSquared();
+            if (d > best)
+            {
+                best = d;
+                far = off;
+            }
+        }
+        Vector3 e2;
+        if (far.LengthSquared() > 1e-24f)
+        {
+            e2 = Vector3.Normalize(far);
+        }
+        else
+        {
+            var helper = MathF.Abs(e1.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY;
+            e2 = Vector3.Normalize(Vector3.Cross(helper, e1));
+        }
+        var e3 = Vector3.Normalize(Vector3.Cross(e1, e2));
+        e2 = Vector3.Cross(e3, e1);
+        return (e1, e2, e3);
+    }
+
+    private static Vector3 VolumeCentroid(Mesh mesh, Vector3[] points, Vector3 origin)
+    {
+        // Tetrahedra fanned from a point near the piece keep the terms small and the sum accurate.
+        double vol = 0, cx = 0, cy = 0, cz = 0;
+        var v = mesh.Vertices;
+        foreach (var tri in mesh.SubMeshes)
+        {
+            for (var i = 0; i + 2 < tri.Length; i += 3)
+            {
+                var a = v[tri[i]] - origin;
+                var b = v[tri[i + 1]] - origin;
+                var c = v[tri[i + 2]] - origin;
+                double d = Vector3.Dot(a, Vector3.Cross(b, c));
+                vol += d;
+                cx += d * ((double)a.X + b.X + c.X);
+                cy += d * ((double)a.Y + b.Y + c.Y);
+                cz += d * ((double)a.Z + b.Z + c.Z);
+            }
+        }
+        if (Math.Abs(vol) > 1e-12)
+        {
+            return origin + new Vector3((float)(cx / (4 * vol)), (float)(cy / (4 * vol)), (float)(cz / (4 * vol)));
+        }
+        var sum = Vector3.Zero;
+        foreach (var p in points) sum += p;
+        return sum / points.Length;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Edgewise.Engine.Physics;
+using Edgewise.Engine.Scene;
+using Edgewise.Engine.Timing;
+using Edgewise.Engine.Timing.Tweening;
+using Edgewise.Game.Control;
+
+namespace Edgewise.Game.Combat;
+
+/// <summary>
+/// A treasure box: the knife opens it while the finger is on the pad; the lid flips, the locks fly off and
+/// 30 to 39 coins burst out. The box leaves its stage's enemy root a second after its last coin.
+/// </summary>
+public sealed class Box : Component, ITriggerHandler
+{
+    public Transform axis = null!;
+    public ObjectTemplate coinPrefab = null!;
+    public Transform lock1 = null!;
+    public Transform lock2 = null!;
+    public Transform point = null!;
+    public GameObject? dropPs;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.GetComponent<PlayerKnife>() is null) return;
+        if (GameManager.Instance is not { isDown: true }) return;
+        OpenBox();
+    }
+
+    public void OpenBox()
+    {
+        axis.TweenLocalRotation(this, new Vector3(120f, 0f, 0f), 0.2f).SetEase(Ease.OutBack);
+        var body1 = lock1.GameObject.GetComponent<Rigidbody>()!;
+        var body2 = lock2.GameObject.GetComponent<Rigidbody>()!;
+        body1.IsKinematic = false;
+        body2.IsKinematic = false;
+        body1.AddImpulse(LockImpulse());
+        body2.AddImpulse(LockImpulse());
+        StartRoutine(IeCreatCoin());
+    }
+
+    private Vector3 LockImpulse()
+    {
+        var a = Random.Range(20, 49);
+        var b = Random.Range(-50, 49);
+        return new Vector3(0f, a, b);
+    }
+
+    /// <summary>Starts a burst of coins without touching the lid or the locks.</summary>
+    public void CreateCoin() => StartRoutine(IeCreatCoin());
+
+    public IEnumerator<Wait> IeCreatCoin()
+    {
+        var n = 0;
+        while (n < Random.Range(30, 39))
+        {
+            var x = Random.Range(0, 359);
+            var y = Random.Range(0, 359);
+            var z = Random.Range(0, 359);
+            var coin = coinPrefab.Instantiate(Host, point.Position, MathUtilFrom(x, y, z));
+            coin.Transform.SetParent(Transform, worldPositionStays: true);
+            var dx = Random.Range(-15, 14);
+            var dz = Random.Range(-15, 14);
+            coin.GetComponent<Rigidbody>()!.AddImpulse(new Vector3(dx, 30f, dz));
+            yield return Wait.ForSeconds(0.04f);
+            n++;
+        }
+        yield return Wait.ForSeconds(1f);
+        Transform.SetParent(null, worldPositionStays: true);
+    }
+
+    private static Quaternion MathUtilFrom(int x, int y, int z) => MathUtil.FromEulerDegrees(x, y, z);
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Numerics;
+using Edgewise.Engine.Physics;
+using Edgewise.Engine.Scene;
+using Edgewise.Engine.Timing.Tweening;
+using Edgewise.Game.Control;
+
+namespace Edgewise.Game.Combat;
+
+/// <summary>
+/// A coin: thrown by physics, frozen and lifted after 0.5 s, homing on the hero from 1.5 s, and counted,
+/// saved and shown once it is within 3 units.
+/// </summary>
+public sealed class Coin : Component
+{
+    /// <summary>Distance at which a coin counts as collected.</summary>
+    public const float CollectDistance = 3f;
+
+    public float speed = 40f;
+    public bool isInBox;
+
+    protected override void OnStart()
+    {
+        var body = GetComponent<Rigidbody>()!;
+        WatchOnce(() => !body.IsKinematic, () =>
+        {
+            body.IsKinematic = true;
+            Transform.TweenLocalY(this, 3f, 0.2f);
+        }, firstDelay: 0.5f);
+        WatchEvery(() => DistanceToPlayer() > CollectDistance, () =>
+        {
+            GetComponent<Collider>()!.IsTrigger = true;
+            body.UseGravity = false;
+            var target = GameManager.Instance!.player.Transform.Position;
+            var pos = Transform.Position;
+            var step = speed * Time.DeltaTime;
+            var to = target - pos;
+            var len = to.Length();
+            Transform.Position = len <= step ? target : pos + to / len * step;
+        }, firstDelay: 1.5f);
+        WatchOnce(() => DistanceToPlayer() <= CollectDistance, Collect, firstDelay: 1.5f);
+    }
+
+    private float DistanceToPlayer()
+    {
+        var game = GameManager.Instance;
+        return game is null ? float.PositiveInfinity : Vector3.Distance(Transform.Position, game.player.Transform.Position);
+    }
+
+    private void Collect()
+    {
+        var game = GameManager.Instance!;
+        game.coinNum += 1f;
+        SaveData.SetFloat(Constants.CoinNum, game.coinNum);
+        var text = game.uiCanvas.txtCoin;
+        text.Content = game.coinNum.ToString("F0", CultureInfo.InvariantCulture);
+        var counter = text.Transform.Parent!;
+        counter.LocalScale = Vector3.One;
+        counter.TweenLocalScale(counter.GameObject, 1.1f, 0.05f).SetLoops(2, LoopType.Yoyo);
+        GameObject.Destroy();
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Edgewise.Engine.Physics;
+using Edgewise.Engine.Scene;
+using Edgewise.Game.Control;
+using Edgewise.Game.Services;
+
+namespace Edgewise.Game.Combat;
+
+/// <summary>
+/// The hero's knife: sorts every contact it begins by the other object's tag. Enemy blades are parried,
+/// enemies and the boss are knocked and hurt, sliceable props are cut in two.
+/// </summary>
+public sealed class PlayerKnife : Component, ITriggerHandler
+{
+    public ObjectTemplate? hitPsPrefab;
+    public Rigidbody rg = null!;
+
+    protected override void OnStart() => rg = GetComponent<Rigidbody>()!;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        var game = GameManager.Instance;
+        if (game is null) return;
+        var go = other.GameObject;
+        var tag = go.Tag;
+        if (tag == Tags.EnemyWeapon && game.gameStart)
+        {
+            Parry(other);
+        }
+        if (tag == Tags.Enemy && game.gameStart && game.isDown)
+        {
+            Knock(go, game);
+            go.GetComponent<IDamageable>()?.Damge(Attack(game));
+        }
+        if (tag == Tags.Boss && game.gameStart && game.isDown)
+        {
+            Knock(go, game);
+            go.GetComponent<IDamageable>()?.Damge(Attack(game));
+        }
+        if (tag == Tags.Slice && go.GetComponent<SliceObj>() is { sliceNum: <= SliceObj.MaxSliceNum } slice)
+        {
+            Slice(go, slice);
+        }
+    }
+
+    private static float Attack(GameManager game) => game.player.GetComponent<PlayerHip>()!.attackvalue;
+
+    private void Parry(Collider other)
+    {
+        UtilTool.Taptic(3);
+        var go = other.GameObject;
+        if (hitPsPrefab is not null)
+        {
+            hitPsPrefab.Instantiate(Host, other.Bounds.ClosestPoint(Transform.Position), Quaternion.Identity);
+        }
+        if (go.GetComponent<IEnemyWeapon>() is { } w) w.canAttack = false;
+        if (go.GetComponent<Rigidbody>() is { } body) body.Velocity = body.Velocity * -80f + Vector3.UnitY * 100f;
+        After(0.2f, () =>
+        {
+            if (!go.IsDestroyed && go.GetComponent<IEnemyWeapon>() is { } again) again.canAttack = true;
+        });
+    }
+
+    private void Knock(GameObject enemy, GameManager game)
+    {
+        var body = enemy.GetComponent<Rigidbody>();
+        if (body is null) return;
+        var away = Engine.Scene.MathUtil.SafeNormalize(Transform.Position - game.player.Transform.Position);
+        body.Velocity = away * 30f + Vector3.UnitY * Random.Range(-10, -6);
+    }
+
+    private void Slice(GameObject prop, SliceObj slice)
+    {
+        UtilTool.Taptic(3);
+        var pieces = PropSlicer.Cut(prop, Transform.Position, Transform.Forward, slice.crossMat);
+        if (pieces is null) return;
+        var sliceRoot = GameObject.Find(Host, "SliceRoot")!;
+        foreach (var piece in pieces)
+        {
+            piece.Transform.SetParent(sliceRoot.Transform, worldPositionStays: true);
+            var p = piece;
+            Host.Timing.Watch(p, static () => true, () => p.Tag = Tags.Slice, Engine.Timing.WatchKind.Once, 0.2f, 0f);
+            piece.Transform.Position = prop.Transform.Position;
+            PropSlicer.AddConvexCollider(piece);
+            var s = piece.AddComponent<SliceObj>();
+            s.crossMat = slice.crossMat;
+            s.sliceNum = slice.sliceNum + 1;
+            piece.AddComponent<Rigidbody>();
+        }
+        prop.Destroy();
+    }
+}
+
+/// <summary>Something the knife hurts: an enemy or the boss.</summary>
+public interface IDamageable
+{
+    void Damge(float damage);
+}
+
+/// <summary>An enemy's weapon point, whose attack a parry switches off for a moment.</summary>
+public interface IEnemyWeapon
+{
+    bool canAttack { get; set; }
+}

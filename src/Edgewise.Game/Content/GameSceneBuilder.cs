@@ -1,0 +1,75 @@
+using System.Numerics;
+using Edgewise.Engine.Cameras;
+using Edgewise.Engine.Effects;
+using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Scene;
+using Edgewise.Game.Control;
+
+namespace Edgewise.Game.Content;
+
+/// <summary>
+/// Builds "02GameScene": lights and cameras, the controller with its level list, the hero, the slice root,
+/// the win effects and the interface.
+/// </summary>
+public static class GameSceneBuilder
+{
+    /// <summary>The camera's base field of view; the fight widens it by 10.</summary>
+    public const float BaseFieldOfView = 42f;
+
+    /// <summary>How far right of the hero the camera looks, so the stage's opponents are in view.</summary>
+    public const float LookAhead = 4.5f;
+
+    public static void Build(GameHost host, GameContent content)
+    {
+        var lighting = GameObject.Create(host, "Lighting").AddComponent<SceneLighting>();
+        _ = lighting;
+
+        var camera = GameObject.Create(host, "Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = BaseFieldOfView;
+        cam.NearClip = 0.5f;
+        cam.FarClip = 400f;
+
+        var start = new Vector3(LevelBuilder.ArriveX, 0f, 0f);
+        var player = PlayerPrefab.Build(host, start, WeaponMeshes.All);
+        var hips = player.Transform.FindDeep("Hips")!.GameObject;
+
+        var vcamObject = GameObject.Create(host, "CM vcam");
+        vcamObject.Transform.Position = new Vector3(start.X + LookAhead, 8f, 42f);
+        vcamObject.Transform.Rotation = MathUtil.FromEulerDegrees(-8f, 0f, 0f);
+        var vcam = vcamObject.AddComponent<VirtualCamera>();
+        vcam.Follow = hips.Transform;
+        vcam.FollowOffsetX = LookAhead;
+        vcam.Damping = 3f;
+        vcam.Lens.FieldOfView = BaseFieldOfView;
+
+        var gameRoot = GameObject.Create(host, "GameRoot");
+        GameObject.Create(host, "SliceRoot");
+
+        var passPsRoot = GameObject.Create(host, "PassPsRoot", vcamObject.Transform);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var ps = GameObject.Create(host, side < 0 ? "ConfettiLeft" : "ConfettiRight", passPsRoot.Transform);
+            ps.Transform.LocalPosition = new Vector3(side * 7f, -9f, -16f);
+            ps.AddComponent<ParticleEffect>().Style = ParticleStyle.Confetti() with
+            {
+                Direction = Vector3.Normalize(new Vector3(-side * 0.45f, 1f, 0f)),
+            };
+        }
+        passPsRoot.SetActive(false);
+
+        var ui = GameUiBuilder.Build(host);
+
+        var managerObject = GameObject.Create(host, "GameManager");
+        var gm = managerObject.AddComponent<GameManager>();
+        gm.gameRoot = gameRoot;
+        gm.levelList = content.LevelTemplates;
+        gm.vCamera = vcam;
+        gm.player = hips;
+        gm.drawTrail = ui.DrawTrail;
+        gm.drawPad = ui.DrawPad;
+        gm.uiCanvas = ui.Canvas;
+        gm.passPsRoot = passPsRoot;
+    }
+}

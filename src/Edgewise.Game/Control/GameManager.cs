@@ -1,0 +1,220 @@
+using System.Globalization;
+using System.Numerics;
+using Edgewise.Engine.Cameras;
+using Edgewise.Engine.Input;
+using Edgewise.Engine.Logging;
+using Edgewise.Engine.Physics;
+using Edgewise.Engine.Platform;
+using Edgewise.Engine.Scene;
+using Edgewise.Engine.Timing.Tweening;
+using Edgewise.Engine.Ui;
+using Edgewise.Game.Combat;
+using Edgewise.Game.Level;
+using Edgewise.Game.Services;
+using Edgewise.Game.Ui;
+
+namespace Edgewise.Game.Control;
+
+/// <summary>
+/// The controller of one load of the game scene: reads the saved counters, makes the level, holds the fight's
+/// flags and shared references, watches for the win and the loss, steers the knife from the draw pad and
+/// offers the revive.
+/// </summary>
+public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
+{
+    /// <summary>Steering speed of the knife point, world units per second.</summary>
+    public const float KnifeSpeed = 70f;
+
+    /// <summary>Margin, in pad units, that keeps the trail marker inside the pad.</summary>
+    public const float TrailMargin = 30f;
+
+    private static readonly InstanceSlot<GameManager> _instance = new();
+
+    public bool canPlay;
+    public bool gameStart;
+    public bool gamePass;
+    public bool gameOver;
+    public float coinNum;
+    public GameObject gameRoot = null!;
+    public int level;
+    public int levelIndex;
+    public ObjectTemplate[] levelList = [];
+    public GameObject currLevel = null!;
+    public LevelScript currLevelScript = null!;
+    public VirtualCamera vCamera = null!;
+    public GameObject[] enemyKnifePathList = [];
+    public GameObject player = null!;
+    public GameObject drawTrail = null!;
+    public RectTransform drawPad = null!;
+    public Camera? uiCamera;
+    public UICanvas uiCanvas = null!;
+    public GameObject passPsRoot = null!;
+    public GameObject knifePoint = null!;
+    public bool isDown;
+    public float vCameraFieldofView;
+    private Vector3 currPos;
+    private Vector3 prePos;
+    public Vector3 knifeNormal;
+
+    public static GameManager? Instance => _instance.Value;
+
+    /// <summary>The layer index of the layer named "DrawPad".</summary>
+    public int drawPadLayer = Layers.DrawPad;
+
+    protected override void OnCreate()
+    {
+        if (Host.Services.TryGet<IAppServices>() is { } app)
+        {
+            app.TargetFrameRate = 60;
+            app.ScreenMaySleep = false;
+        }
+        level = SaveData.GetInt(Constants.Level, 1);
+        if (_instance.Value is { } other && !ReferenceEquals(other, this))
+        {
+            GameObject.Destroy();
+            return;
+        }
+        _instance.Value = this;
+        coinNum = SaveData.GetFloat(Constants.CoinNum, 0f);
+        knifePoint = GameObject.Find(Host, "KnifePoint")!;
+        levelIndex = SaveData.GetInt(Constants.LevelIndex, 0);
+        // A later release may ship fewer level templates than an old save points at: play the second one,
+        // where the cycle would wrap to anyway, rather than fail.
+        if (levelIndex < 0 || levelIndex >= levelList.Length) levelIndex = levelList.Length > 1 ? 1 : 0;
+        currLevel = levelList[levelIndex].Instantiate(Host, gameRoot.Transform);
+        currLevelScript = currLevel.GetComponent<LevelScript>()!;
+    }
+
+    protected override void OnStart()
+    {
+        vCameraFieldofView = vCamera.Lens.FieldOfView;
+        WatchOnce(() => gamePass, OnWin);
+        WatchOnce(() => gameOver, OnFail);
+    }
+
+    private void OnWin()
+    {
+        uiCanvas.drawPanel.SetActive(false);
+        level++;
+        levelIndex++;
+        if (levelIndex >= levelList.Length) levelIndex = 1;
+        SaveData.SetInt(Constants.Level, level);
+        SaveData.SetInt(Constants.LevelIndex, levelIndex);
+        Log.Info(levelIndex.ToString(CultureInfo.InvariantCulture));
+        this.NewSequence()
+            .AppendInterval(1f)
+            .AppendCallback(() =>
+            {
+                passPsRoot.SetActive(true);
+                Effects.Play(passPsRoot.Transform.GetChild(0).GameObject);
+            })
+            .AppendInterval(0.3f)
+            .AppendCallback(() =>
+            {
+                Effects.Play(passPsRoot.Transform.GetChild(1).GameObject);
+                uiCanvas.ShowSuccessPanel();
+            });
+    }
+
+    private void OnFail()
+    {
+        vCamera.Lens.TweenFieldOfView(this, vCameraFieldofView - 5f, 0.4f).From(vCameraFieldofView + 10f);
+        uiCanvas.ShowFailPanel();
+    }
+
+    /// <summary>Revives the player in place and re-arms the loss handling.</summary>
+    public void Fuhuo()
+    {
+        gameOver = false;
+        canPlay = true;
+        var hip = player.GetComponent<PlayerHip>()!;
+        hip.currHp = hip.hp;
+        var body = player.GetComponent<Rigidbody>()!;
+        player.Transform.TweenLocalRotation(this, Quaternion.Identity, 0.3f).OnComplete(() =>
+        {
+            body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ
+                | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+            body.AngularDrag = 0f;
+        });
+        player.Transform.TweenPositionY(this, 3f, 0.1f);
+        player.Transform.TweenPositionZ(this, 0f, 0.1f).OnComplete(hip.DisableRagdoll);
+        WidenCamera();
+        hip.CheckGameOver();
+        WatchOnce(() => gameOver, OnFail);
+    }
+
+    /// <summary>Widens the view for the fight.</summary>
+    public void WidenCamera() =>
+        vCamera.Lens.TweenFieldOfView(this, vCameraFieldofView + 10f, 0.5f).From(vCameraFieldofView);
+
+    public void Update()
+    {
+        if (DebugMode.Enabled && Input.GetKeyDown(Key.N)) Fuhuo();
+
+        if (canPlay && Input.PointerWentDown && UtilTool.IsClickLayer(drawPadLayer))
+        {
+            if (!gameOver) gameStart = true;
+            uiCanvas.tipsRoot.SetActive(false);
+            uiCanvas.btnWeapon?.GameObject.SetActive(false);
+            isDown = true;
+            player.GetComponent<PlayerHip>()!.EnableRagdoll();
+            var p = PadPoint();
+            drawTrail.Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
+            drawTrail.SetActive(true);
+            if (vCamera.Lens.FieldOfView != vCameraFieldofView + 10f) WidenCamera();
+            var touch = TouchUtility.GetTouch(0).Position;
+            currPos = new Vector3(touch, 0f);
+            prePos = new Vector3(TouchUtility.GetTouch(0).Position, 0f);
+        }
+
+        if (Input.PointerWentUp && isDown)
+        {
+            isDown = false;
+            drawTrail.SetActive(false);
+        }
+
+        if (DebugMode.Enabled && Input.GetKeyDown(Key.Space))
+        {
+            var seconds = ((float)Time.SinceStartup).ToString(CultureInfo.InvariantCulture);
+            Host.Services.TryGet<IScreenshotService>()?.Capture("Capture" + seconds + ".png");
+        }
+    }
+
+    public void FixedUpdate()
+    {
+        if (!isDown || gameOver || !gameStart) return;
+        currPos = new Vector3(TouchUtility.GetTouch(0).Position, 0f);
+        var d = currPos - prePos;
+        var length = d.Length();
+        knifeNormal = length > 0.00001f ? d / length : Vector3.Zero;
+        knifePoint.GetComponent<Rigidbody>()!.Velocity = knifeNormal * KnifeSpeed;
+        prePos = currPos;
+        DrawLine();
+    }
+
+    /// <summary>Puts the trail marker under the finger, kept 30 units inside the pad's edges.</summary>
+    public void DrawLine()
+    {
+        var p = PadPoint();
+        var t = drawTrail.Transform;
+        t.LocalPosition = new Vector3(p.X, p.Y, 0f);
+        var w = drawPad.Width;
+        var h = drawPad.Height;
+        if (p.X < -w / 2 + TrailMargin) t.LocalPosition = t.LocalPosition with { X = -w / 2 + TrailMargin };
+        if (p.X > w / 2 - TrailMargin) t.LocalPosition = t.LocalPosition with { X = w / 2 - TrailMargin };
+        if (p.Y < -h / 2 + TrailMargin) t.LocalPosition = t.LocalPosition with { Y = -h / 2 + TrailMargin };
+        if (p.Y > h / 2 - TrailMargin) t.LocalPosition = t.LocalPosition with { Y = h / 2 - TrailMargin };
+    }
+
+    private Vector2 PadPoint()
+    {
+        var p = Vector2.Zero;
+        if (drawPad.ScreenPointToLocalPoint(Input.PointerPosition, out var local)) p = local;
+        return p;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance.Value, this)) _instance.Clear();
+    }
+}

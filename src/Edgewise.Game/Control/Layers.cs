@@ -1,0 +1,29 @@
+namespace Edgewise.Game.Control;
+
+/// <summary>The game's named layers and their numbers.</summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int Ui = 5;
+    public const int DrawPad = 8;
+    public const int Player = 9;
+    public const int Enemy = 10;
+    public const int Prop = 11;
+    public const int Coin = 12;
+    public const int Wall = 13;
+
+    private static readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal)
+    {
+        ["Default"] = Default,
+        ["UI"] = Ui,
+        ["DrawPad"] = DrawPad,
+        ["Player"] = Player,
+        ["Enemy"] = Enemy,
+        ["Prop"] = Prop,
+        ["Coin"] = Coin,
+        ["Wall"] = Wall,
+    };
+
+    /// <summary>The number of the layer called <paramref name="name"/>, or -1 when there is none.</summary>
+    public static int NameToLayer(string name) => _byName.TryGetValue(name, out var layer) ? layer : -1;
+}

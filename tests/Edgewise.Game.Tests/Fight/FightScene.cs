@@ -1,0 +1,76 @@
+using System.Numerics;
+using Edgewise.Engine.Content;
+using Edgewise.Engine.Loop;
+using Edgewise.Engine.Physics;
+using Edgewise.Engine.Scene;
+using Edgewise.Engine.Services;
+using Edgewise.Engine.Storage;
+using Edgewise.Engine.Ui;
+using Edgewise.Game.Combat;
+using Edgewise.Game.Content;
+using Edgewise.Game.Control;
+
+namespace Edgewise.Game.Tests.Fight;
+
+/// <summary>The game scene on a headless host, with an in-memory store and the shipped content.</summary>
+internal sealed class FightScene : IDisposable
+{
+    private static GameContent? _content;
+
+    public FightScene(ISaveStore? store = null, int seed = 7)
+    {
+        Headless = new HeadlessHost(seed);
+        Host.Screen.Width = 540;
+        Host.Screen.Height = 960;
+        Store = store ?? new MemorySaveStore();
+        Host.Services.Set(Store);
+        Host.Services.Set<IHaptics>(Haptics);
+        Host.UsePhysics();
+        _content ??= GameContent.Load(ContentFolder.FindDefault());
+        Content.RegisterScenes(Host);
+        Host.Scenes.LoadScene(Constants.GameScene);
+    }
+
+    public static GameContent Content => _content ??= GameContent.Load(ContentFolder.FindDefault());
+
+    public HeadlessHost Headless { get; }
+
+    public GameHost Host => Headless.Host;
+
+    public ISaveStore Store { get; }
+
+    public RecordingHaptics Haptics { get; } = new();
+
+    public GameManager Game => GameManager.Instance!;
+
+    public PlayerHip Hip => Game.player.GetComponent<PlayerHip>()!;
+
+    public void Step(int frames = 1) => Headless.Step(frames);
+
+    public void StepSeconds(float seconds) => Headless.StepSeconds(seconds);
+
+    /// <summary>The centre of the draw pad in screen pixels.</summary>
+    public Vector2 PadCentre
+    {
+        get
+        {
+            var b = Game.drawPad.ScreenBounds;
+            return new Vector2(b.X + b.Width / 2f, b.Y + b.Height / 2f);
+        }
+    }
+
+    /// <summary>Presses on the pad for one frame (the press is seen in the next frame).</summary>
+    public void PressPad(Vector2? at = null)
+    {
+        Headless.Input.Press(at ?? PadCentre);
+        Step();
+    }
+
+    public void Release()
+    {
+        Headless.Input.Release();
+        Step();
+    }
+
+    public void Dispose() => Headless.Dispose();
+}
