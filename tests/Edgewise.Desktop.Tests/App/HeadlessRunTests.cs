@@ -19,14 +19,18 @@ public sealed class HeadlessRunTests : IDisposable
         return CommandLine.Parse(all, TextWriter.Null, TextWriter.Null, out _) ?? throw new InvalidOperationException("the test's options do not parse");
     }
 
-    [Fact]
-    public void Six_hundred_headless_frames_of_the_show_scene_end_with_exit_code_0_and_files_under_the_data_folder()
+    [Theory]
+    [InlineData(null, "02GameScene")]
+    [InlineData("00ShowScene", "00ShowScene")]
+    public void Six_hundred_headless_frames_end_with_exit_code_0_and_files_under_the_data_folder(string? scene, string expectedScene)
     {
+        var args = new List<string> { "--headless", "--frames", "600", "--seed", "5" };
+        if (scene is not null) args.AddRange(["--scene", scene]);
         var error = new StringWriter();
-        Assert.Equal(0, Program.Run(Options("--headless", "--frames", "600", "--seed", "5"), error));
+        Assert.True(Program.Run(Options([.. args]), error) == 0, error.ToString());
         Assert.True(File.Exists(Path.Combine(_dataDir, "logs", "edgewise.log")), error.ToString());
         Assert.True(File.Exists(Path.Combine(_dataDir, "saves", SaveStoreFactory.FileName)));
-        Assert.Contains("Headless run finished: 600 frames", File.ReadAllText(Path.Combine(_dataDir, "logs", "edgewise.log")), StringComparison.Ordinal);
+        Assert.Contains($"Headless run finished: 600 frames, scene {expectedScene}", File.ReadAllText(Path.Combine(_dataDir, "logs", "edgewise.log")), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -92,7 +96,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.NotNull(services.Get<IBrowser>());
         Assert.NotNull(services.Get<AudioClipLibrary>());
         Assert.Equal(Path.Combine(_dataDir, "screenshots"), services.Get<DataPaths>().ScreenshotDirectory);
-        Assert.True(headless.Host.Scenes.IsRegistered(GameApp.DefaultStartScene));
+        Assert.True(headless.Host.Scenes.IsRegistered(Desktop.Show.ShowScene.Name));
     }
 
     private sealed class FailsOnFrame : Component, IFrameUpdate

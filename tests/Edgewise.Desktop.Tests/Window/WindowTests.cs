@@ -15,7 +15,7 @@ public sealed class WindowTests : IDisposable
 
     public WindowTests() => Directory.CreateDirectory(_dir);
 
-    private string[] Args(params string[] args) => [.. args, "--data-dir", Path.Combine(_dir, "data"), "--seed", "7"];
+    private string[] Args(params string[] args) => [.. args, "--scene", ShowScene.Name, "--data-dir", Path.Combine(_dir, "data"), "--seed", "7"];
 
     /// <summary>Where the show's button face is drawn: on its left part, clear of the label.</summary>
     private static Vector2 ButtonFacePixel(int width, int height)
@@ -118,7 +118,7 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Quit from the pause menu", game.Output, StringComparison.Ordinal);
     }
 
-    [WindowFact]
+    [Fact]
     public void Without_a_usable_display_the_game_says_so_instead_of_crashing()
     {
         var info = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
