@@ -30,7 +30,9 @@ internal sealed class GameProcess : IDisposable
 
     public int Id => _process.Id;
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    public static GameProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -41,6 +43,7 @@ internal sealed class GameProcess : IDisposable
         };
         info.ArgumentList.Add(GameAssembly);
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (k, v) in environment) info.Environment[k] = v;
         var p = new Process { StartInfo = info };
         var game = new GameProcess(p);
         p.OutputDataReceived += (_, e) => game.Append(e.Data);
@@ -52,9 +55,11 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs to the end; a game still running after <paramref name="timeout"/> is ended and fails the test.</summary>
-    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args)
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string>(), args);
+
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        using var game = Start(args);
+        using var game = Start(environment, args);
         return (game.WaitForExit(timeout), game.Output);
     }
 

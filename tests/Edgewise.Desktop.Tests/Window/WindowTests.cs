@@ -67,9 +67,15 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    [WindowFact]
-    public void A_scripted_press_on_the_button_reaches_its_click_handler()
+    [WindowTheory]
+    [InlineData("pcm.!default { type null }\n", false)]
+    [InlineData("", true)]
+    public void A_scripted_press_on_the_button_reaches_its_click_handler_with_or_without_an_audio_device(string alsaConfig, bool silent)
     {
+        // ALSA reads only this file: a null device that accepts sound, or no device at all.
+        var alsa = Path.Combine(_dir, "asound.conf");
+        File.WriteAllText(alsa, alsaConfig);
+        var environment = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa };
         var frame = CanvasFrame.For(540, 960);
         var at = frame.CanvasToScreen(ShowInterface.ButtonCentre);
         var script = Path.Combine(_dir, "press.txt");
@@ -81,9 +87,10 @@ public sealed class WindowTests : IDisposable
             72 release
             """));
         var shot = Path.Combine(_dir, "after-press.png");
-        var (code, output) = GameProcess.Run(Timeout, Args("--input-script", script, "--screenshot-after", "100", shot));
+        var (code, output) = GameProcess.Run(Timeout, environment, Args("--input-script", script, "--screenshot-after", "100", shot));
         Assert.True(code == 0, output);
         Assert.Contains("Show button clicked (1)", output, StringComparison.Ordinal);
+        Assert.Equal(silent, output.Contains("No audio device", StringComparison.Ordinal));
         Assert.DoesNotContain("Show button clicked (2)", output, StringComparison.Ordinal);
         Assert.True(File.Exists(shot));
     }
