@@ -81,7 +81,8 @@ internal static class WindowRunner
         var cameras = new List<Engine.Cameras.VirtualCamera>();
         var devices = new RaylibInput();
         ScriptedInput? script = o.InputScript is null ? null : InputScript.Parse(File.ReadAllText(o.InputScript));
-        host.InputSource = script is null ? devices : new ScriptWithWindowKeys(script);
+        var recorder = o.RecordInput is null ? null : new InputRecorder(devices);
+        host.InputSource = script is not null ? new ScriptWithWindowKeys(script) : recorder ?? (IInputSource)devices;
         var appServices = host.Services.Get<IAppServices>();
 
         var stats = new RenderStats();
@@ -101,6 +102,7 @@ internal static class WindowRunner
         var frames = 0;
         var quitAfter = o.ScreenshotAfterFrames ?? o.QuitAfterFrames ?? (bench ? o.Frames : (int?)null);
         var exitCode = 0;
+        var quit = false;
 
         host.Scenes.LoadScene(app.StartScene);
 
@@ -131,8 +133,10 @@ internal static class WindowRunner
                         break;
                     case PauseOverlay.Choice.Quit:
                         Log.Info("Quit from the pause menu.");
-                        return 0;
+                        quit = true;
+                        break;
                 }
+                if (quit) break;
             }
 
             var dt = clock.NextFrameSeconds();
@@ -182,8 +186,22 @@ internal static class WindowRunner
             if (quitAfter is { } q && frames >= q) break;
         }
 
+        if (recorder is not null) SaveRecording(recorder, o.RecordInput!, error);
         if (bench) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height));
         return exitCode;
+    }
+
+    private static void SaveRecording(InputRecorder recorder, string path, TextWriter error)
+    {
+        try
+        {
+            File.WriteAllText(path, recorder.Script);
+            Log.Info($"Input recorded to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"edgewise: the input recording could not be written to '{path}': {e.Message}");
+        }
     }
 
     private static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;

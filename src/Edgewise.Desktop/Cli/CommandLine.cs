@@ -94,6 +94,12 @@ internal static class CommandLine
         HelpName = "FILE",
     };
 
+    private static readonly Option<string?> RecordInput = new("--record-input")
+    {
+        Description = "Write the mouse and keyboard input of this run to FILE when it ends, in the form --input-script replays.",
+        HelpName = "FILE",
+    };
+
     private static readonly Option<int?> BenchScene = new("--bench-scene")
     {
         Description = "Open a measuring scene with N lit objects, run 600 frames (or --frames), print draw calls and frame times, and exit.",
@@ -136,7 +142,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
-            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Debug, Scene, InputScript, BenchScene,
+            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Debug, Scene, InputScript, RecordInput, BenchScene,
         };
         ScreenshotAfter.Validators.Add(r =>
         {
@@ -174,6 +180,7 @@ internal static class CommandLine
             Debug = p.GetValue(Debug),
             StartScene = p.GetValue(Scene),
             InputScript = p.GetValue(InputScript),
+            RecordInput = p.GetValue(RecordInput),
             BenchObjects = p.GetValue(BenchScene),
         };
     }
@@ -185,6 +192,7 @@ internal static class CommandLine
         if (o.Headless && o.ScreenshotAfterFrames is not null) return "--screenshot-after needs a window; it cannot be used with --headless.";
         if (o.Headless && o.Fullscreen) return "--fullscreen needs a window; it cannot be used with --headless.";
         if (o.InputScript is not null && !File.Exists(o.InputScript)) return $"the input script '{o.InputScript}' does not exist.";
+        if (o.RecordInput is not null && o.InputScript is not null) return "--record-input records the devices; it cannot be used with --input-script.";
         if (o.DataDirectory is not null && File.Exists(o.DataDirectory)) return $"--data-dir '{o.DataDirectory}' is a file, not a folder.";
         return null;
     }
