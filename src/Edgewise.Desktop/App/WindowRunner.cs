@@ -117,18 +117,31 @@ internal static class WindowRunner
             if (devices.WentDown(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (o.Debug && devices.WentDown(KeyboardKey.F3)) showTimings = !showTimings;
             var focused = Raylib.IsWindowFocused();
-            if (wasFocused && !focused) pause.Open("Paused");
+            if (wasFocused && !focused && !pause.IsOpen)
+            {
+                Log.Info("Paused: the window lost focus.");
+                pause.Open("Paused");
+            }
             wasFocused = focused;
             if (devices.WentDown(KeyboardKey.Escape))
             {
-                if (pause.IsOpen) pause.Close();
-                else pause.Open("Paused");
+                if (pause.IsOpen)
+                {
+                    Log.Info("Resumed.");
+                    pause.Close();
+                }
+                else
+                {
+                    Log.Info("Paused with Esc.");
+                    pause.Open("Paused");
+                }
             }
             if (pause.IsOpen && Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
                 switch (pause.Click(frame, Raylib.GetMousePosition()))
                 {
                     case PauseOverlay.Choice.Resume:
+                        Log.Info("Resumed.");
                         pause.Close();
                         break;
                     case PauseOverlay.Choice.Quit:
@@ -148,7 +161,8 @@ internal static class WindowRunner
             }
             else
             {
-                devices.Blocked = false;
+                // The press that closed the overlay belongs to it: the game sees the pointer only once it is let go.
+                devices.Blocked = devices.Blocked && Raylib.IsMouseButtonDown(MouseButton.Left);
                 HeadlessRunner.ShakeCameras(host, shake, cameras, dt);
                 host.Frame(dt);
             }

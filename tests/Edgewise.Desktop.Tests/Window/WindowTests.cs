@@ -125,6 +125,32 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Quit from the pause menu", game.Output, StringComparison.Ordinal);
     }
 
+    [WindowFact(NeedsXdotool = true)]
+    public void Losing_focus_pauses_the_game_until_resume_is_pressed()
+    {
+        using var game = GameProcess.Start(Args("--frames", "5000"));
+        Assert.True(game.WaitForOutput("First frame on screen", Timeout), game.Output);
+        var window = GameProcess.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        GameProcess.Tool("xdotool", "windowfocus", "--sync", window);
+        Thread.Sleep(300);
+        // Hand the focus to the root window, as switching to another program would.
+        var root = GameProcess.Tool("xdotool", "search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
+        GameProcess.Tool("xdotool", "windowfocus", root);
+        Assert.True(game.WaitForOutput("Paused: the window lost focus.", TimeSpan.FromSeconds(20)), game.Output);
+
+        var geometry = GameProcess.Tool("xdotool", "getwindowgeometry", "--shell", window);
+        var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        var frame = CanvasFrame.For(values["WIDTH"], values["HEIGHT"]);
+        var resume = frame.TopLeftOffset + new Vector2(540f, 950f) * frame.Scale;
+        GameProcess.Tool("xdotool", "mousemove", (values["X"] + (int)resume.X).ToString(CultureInfo.InvariantCulture), (values["Y"] + (int)resume.Y).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        GameProcess.Tool("xdotool", "mousedown", "1");
+        Thread.Sleep(120);
+        GameProcess.Tool("xdotool", "mouseup", "1");
+        Assert.True(game.WaitForOutput("Resumed.", TimeSpan.FromSeconds(20)), game.Output);
+        Assert.DoesNotContain("Show button clicked", game.Output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Without_a_usable_display_the_game_says_so_instead_of_crashing()
     {
