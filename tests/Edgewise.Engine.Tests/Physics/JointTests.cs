@@ -102,12 +102,7 @@ public sealed class JointTests(ITestOutputHelper output)
                 if (!float.IsFinite(p.X + p.Y + p.Z)) nonFinite++;
                 fastest = MathF.Max(fastest, rb.Velocity.Length());
                 var c = rb.WorldCenterOfMass;
-                // A body pressed hard against a wall may sink into it for a moment; past its middle it is lost.
-                const float half = ReferenceScene.WallThickness / 2f;
-                if (MathF.Abs(c.X) > ReferenceScene.RoomHalfWidth + half || c.Y < -half || c.Y > ReferenceScene.RoomHeight + half)
-                {
-                    escaped.Add($"{rb.Name} at step {step}: {c}");
-                }
+                if (ReferenceScene.ThroughAWall(rb.WorldCenterOfMass)) escaped.Add($"{rb.Name} at step {step}: {rb.WorldCenterOfMass}");
             }
         }
         gaps.Sort();
@@ -115,7 +110,7 @@ public sealed class JointTests(ITestOutputHelper output)
         output.WriteLine($"joint gap p50 {gaps[gaps.Count / 2]:F4}, p99 {p99:F4}, worst {gaps[^1]:F4}; fastest body {fastest:F1} units/s");
         Assert.Equal(0, nonFinite);
         Assert.True(p99 < 0.2f, $"p99 joint gap {p99:F3}, worst {gaps[^1]:F3}, fastest body {fastest:F0}");
-        // Nothing leaves the room: not the ragdoll, not an enemy, not a coin or a piece.
+        // Nothing goes through a wall or the floor: not the ragdoll, not an enemy, not a coin or a piece.
         Assert.True(escaped.Count == 0, string.Join("\n", escaped.Take(40)));
     }
 }

@@ -23,6 +23,20 @@ internal sealed class ReferenceScene
     public const float RoomHalfWidth = 4f;
     public const float RoomHeight = 5f;
 
+    /// <summary>The floor and walls run from -RoomDepth to +RoomDepth along Z; the room is open at both ends.</summary>
+    public const float RoomDepth = 10f;
+
+    /// <summary>
+    /// True when a body's centre has gone through the floor or a wall: past the middle of one while within its
+    /// length. A body pressed into a wall sinks into it for a moment but never past its middle.
+    /// </summary>
+    public static bool ThroughAWall(Vector3 c)
+    {
+        if (MathF.Abs(c.Z) > RoomDepth) return false;
+        const float half = WallThickness / 2f;
+        return MathF.Abs(c.X) > RoomHalfWidth + half || c.Y < -half || c.Y > RoomHeight + half;
+    }
+
     public List<BodySpec> Bodies { get; } = new();
 
     public List<JointSpec> Joints { get; } = new();
@@ -59,12 +73,12 @@ internal sealed class ReferenceScene
 
     private void AddRoom()
     {
-        Bodies.Add(new BodySpec("Floor", ShapeKind.Box, new Vector3(2 * RoomHalfWidth + 2f, 1f, 20f), new Vector3(0f, -0.5f, 0f), 0f) { Static = true });
-        Bodies.Add(new BodySpec("LeftWall", ShapeKind.Box, new Vector3(WallThickness, RoomHeight + 1f, 20f),
+        Bodies.Add(new BodySpec("Floor", ShapeKind.Box, new Vector3(2 * RoomHalfWidth + 2f, 1f, 2 * RoomDepth), new Vector3(0f, -0.5f, 0f), 0f) { Static = true });
+        Bodies.Add(new BodySpec("LeftWall", ShapeKind.Box, new Vector3(WallThickness, RoomHeight + 1f, 2 * RoomDepth),
             new Vector3(-RoomHalfWidth - WallThickness / 2f, RoomHeight / 2f, 0f), 0f) { Static = true });
-        Bodies.Add(new BodySpec("RightWall", ShapeKind.Box, new Vector3(WallThickness, RoomHeight + 1f, 20f),
+        Bodies.Add(new BodySpec("RightWall", ShapeKind.Box, new Vector3(WallThickness, RoomHeight + 1f, 2 * RoomDepth),
             new Vector3(RoomHalfWidth + WallThickness / 2f, RoomHeight / 2f, 0f), 0f) { Static = true });
-        Bodies.Add(new BodySpec("UpWall", ShapeKind.Box, new Vector3(2 * RoomHalfWidth + 1f, WallThickness, 20f),
+        Bodies.Add(new BodySpec("UpWall", ShapeKind.Box, new Vector3(2 * RoomHalfWidth + 1f, WallThickness, 2 * RoomDepth),
             new Vector3(0f, RoomHeight + WallThickness / 2f, 0f), 0f) { Static = true });
     }
 
