@@ -37,9 +37,6 @@ internal static class ReferenceRun
                 FormattableString.Invariant($"the layer's own work: median {Percentile(own, 0.5):F3} ms  p99 {Percentile(own, 0.99):F3} ms");
         }
 
-    public static bool OutOfRoom(Vector3 c) => ReferenceScene.ThroughAWall(c);
-
-    public static bool OffTheEnds(Vector3 c) => MathF.Abs(c.Z) > ReferenceScene.RoomDepth;
     }
 
     /// <summary>Through the layer: a headless host with physics on; the knife point is commanded as the game does.</summary>
@@ -55,6 +52,7 @@ internal static class ReferenceRun
         var solver = new double[steps];
         var gaps = new List<float>(steps * built.Joints.Count);
         var nonFinite = 0;
+        var room = new RoomWatch(built.Bodies.Length);
         for (var i = 0; i < warmSteps; i++)
         {
             built.KnifePoint.Velocity = steering.Next(built.KnifePoint.Transform.Position);
@@ -76,17 +74,20 @@ internal static class ReferenceRun
             foreach (var j in built.Joints) gaps.Add(j.AnchorGap);
             var p = built.KnifePoint.Transform.Position;
             if (!float.IsFinite(p.X + p.Y + p.Z)) nonFinite++;
+            for (var k = 0; k < built.Bodies.Length; k++)
+            {
+                if (built.Bodies[k] is { } rb) room.Observe(k, rb.Name, rb.WorldCenterOfMass, i);
+            }
         }
         gen0 = GC.CollectionCount(0) - gen0;
         gaps.Sort();
         var awake = built.Bodies.Count(b => b is not null && !b.IsSleeping);
-        var lost = built.Bodies.Where(b => b is not null && Result.OutOfRoom(b.WorldCenterOfMass)).Select(b => b!.Name + " " + b.WorldCenterOfMass.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        if (lost.Count > 0 && Environment.GetEnvironmentVariable("EDGEWISE_BENCH_VERBOSE") == "1")
+        if (room.ThroughWall.Count > 0 && Environment.GetEnvironmentVariable("EDGEWISE_BENCH_VERBOSE") == "1")
         {
-            System.Console.WriteLine("  through a wall: " + string.Join(", ", lost));
+            System.Console.WriteLine("  through a wall: " + string.Join("; ", room.ThroughWall));
         }
-        var escaped = lost.Count;
-        var offEnds = built.Bodies.Count(b => b is not null && Result.OffTheEnds(b.WorldCenterOfMass));
+        var escaped = room.ThroughWall.Count;
+        var offEnds = room.OffTheEnds.Count;
         return new Result(label, times, solver, allocated, gen0, gaps[(int)(gaps.Count * 0.99)], gaps[^1], nonFinite, awake, escaped, offEnds);
     }
 
@@ -106,6 +107,7 @@ internal static class ReferenceRun
         var gen0 = GC.CollectionCount(0);
         long allocated = 0;
         var nonFinite = 0;
+        var room = new RoomWatch(bare.Bodies.Length);
         for (var i = 0; i < steps; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -116,11 +118,15 @@ internal static class ReferenceRun
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             Vector3 p = knife.Position;
             if (!float.IsFinite(p.X + p.Y + p.Z)) nonFinite++;
+            for (var k = 0; k < bare.Bodies.Length; k++)
+            {
+                if (bare.Bodies[k].MotionType == Jitter2.Dynamics.MotionType.Dynamic) room.Observe(k, scene.Bodies[k].Name, bare.Bodies[k].Position, i);
+            }
         }
         gen0 = GC.CollectionCount(0) - gen0;
         var awake = bare.Bodies.Count(b => b.MotionType == Jitter2.Dynamics.MotionType.Dynamic && b.IsActive);
-        var escaped = bare.Bodies.Count(b => b.MotionType == Jitter2.Dynamics.MotionType.Dynamic && Result.OutOfRoom(b.Position));
-        var offEnds = bare.Bodies.Count(b => b.MotionType == Jitter2.Dynamics.MotionType.Dynamic && Result.OffTheEnds(b.Position));
+        var escaped = room.ThroughWall.Count;
+        var offEnds = room.OffTheEnds.Count;
         return new Result(label, times, null, allocated, gen0, float.NaN, float.NaN, nonFinite, awake, escaped, offEnds);
     }
 }

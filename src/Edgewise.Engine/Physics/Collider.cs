@@ -25,6 +25,9 @@ public abstract class Collider : Component
 
     internal PhysicsWorld? World { get; private set; }
 
+    /// <summary>The object's scale when the shape was made.</summary>
+    internal Vector3 BuiltScale { get; set; }
+
     public bool IsTrigger
     {
         get => _isTrigger;

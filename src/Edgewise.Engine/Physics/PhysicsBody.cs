@@ -164,6 +164,7 @@ internal sealed class PhysicsBody
         Body.AllowedMotion = axes;
         FrozenReference = Body.Orientation;
         HoldFrozenRotation();
+        World.MarkStructureDirty();
         WakeUp();
     }
 
@@ -279,6 +280,7 @@ internal sealed class PhysicsBody
         {
             var ct = c.Transform;
             var scale = ct.LossyScale;
+            c.BuiltScale = scale;
             var relRot = Quaternion.Normalize(invRot * ct.Rotation);
             var relPos = Vector3.Transform(ct.Position - ownerPos, invRot);
             RigidBodyShape inner;
@@ -315,6 +317,16 @@ internal sealed class PhysicsBody
         FrozenReference = ownerRot;
         PrevPosition = Body.Position;
         PrevOrientation = Body.Orientation;
+    }
+
+    /// <summary>True when a collider's object was scaled since its shape was made (a weapon grown by a bonus).</summary>
+    public bool ScaleChanged()
+    {
+        foreach (var c in Colliders)
+        {
+            if (Vector3.DistanceSquared(c.Transform.LossyScale, c.BuiltScale) > 1e-10f) return true;
+        }
+        return false;
     }
 
     public void ApplyMass()

@@ -39,6 +39,7 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly HashSet<long> _passedThrough = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+    private readonly DynamicTree.SweepCastFilterPost _sweepEntering;
     private readonly World.WorldStep _postSubStep;
     private int _rayMask;
     private bool _rayTriggers;
@@ -59,6 +60,9 @@ public sealed class PhysicsWorld : ISceneSystem
         Jitter.BroadPhaseFilter = new PhysicsBodyFilter(settings.Layers);
         _rayFilter = RayAccepts;
         _sweepFilter = SweepAccepts;
+        // A surface the sphere already touches is the solver's business; what matters is the first one the
+        // step would carry it into. Without this, a coin pressed into the floor never sees the wall beside it.
+        _sweepEntering = static r => r.Lambda > 1e-6f;
         _postSubStep = OnPostSubStep;
         Jitter.PostSubStep += _postSubStep;
     }
@@ -297,8 +301,12 @@ public sealed class PhysicsWorld : ISceneSystem
     internal void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
-        SyncStructure();
         SortByDepth();
+        if (_structureDirty)
+        {
+            SyncStructure();
+            SortByDepth();
+        }
         var gravityStep = (Vector3)Jitter.Gravity * dt;
         foreach (var b in _bodies)
         {
@@ -329,7 +337,12 @@ public sealed class PhysicsWorld : ISceneSystem
 
     private void SortByDepth()
     {
-        for (var i = 0; i < _bodies.Count; i++) UpdateHierarchy(_bodies[i]);
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            UpdateHierarchy(b);
+            if (!b.ShapesDirty && b.ScaleChanged()) b.MarkShapesDirty();
+        }
         // Parents before children, so a child's pose is written after its parent's has moved it.
         for (var i = 1; i < _bodies.Count; i++)
         {
@@ -423,7 +436,7 @@ public sealed class PhysicsWorld : ISceneSystem
             _sweepBody = b;
             var from = b.Body.Position;
             var dir = (JVector)(v * dt);
-            if (!Jitter.DynamicTree.SweepCastSphere(b.SweepRadius, from, dir, 1f, _sweepFilter, null,
+            if (!Jitter.DynamicTree.SweepCastSphere(b.SweepRadius, from, dir, 1f, _sweepFilter, _sweepEntering,
                     out _, out _, out _, out var normal, out var lambda)) continue;
             Vector3 n = normal;
             if (n.LengthSquared() < 1e-12f || !float.IsFinite(lambda)) continue;

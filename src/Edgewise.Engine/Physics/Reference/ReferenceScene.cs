@@ -26,16 +26,6 @@ internal sealed class ReferenceScene
     /// <summary>The floor and walls run from -RoomDepth to +RoomDepth along Z; the room is open at both ends.</summary>
     public const float RoomDepth = 10f;
 
-    /// <summary>
-    /// True when a body's centre has gone through the floor or a wall: past the middle of one while within its
-    /// length. A body pressed into a wall sinks into it for a moment but never past its middle.
-    /// </summary>
-    public static bool ThroughAWall(Vector3 c)
-    {
-        if (MathF.Abs(c.Z) > RoomDepth) return false;
-        const float half = WallThickness / 2f;
-        return MathF.Abs(c.X) > RoomHalfWidth + half || c.Y < -half || c.Y > RoomHeight + half;
-    }
 
     public List<BodySpec> Bodies { get; } = new();
 
