@@ -39,6 +39,8 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly HashSet<long> _passedThrough = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+    private readonly DynamicTree.RayCastFilterPre _centreFilter;
+    private readonly DynamicTree.RayCastFilterPost _centreEntering;
     private readonly DynamicTree.SweepCastFilterPost _sweepEntering;
     private readonly World.WorldStep _postSubStep;
     private int _rayMask;
@@ -60,6 +62,8 @@ public sealed class PhysicsWorld : ISceneSystem
         Jitter.BroadPhaseFilter = new PhysicsBodyFilter(settings.Layers);
         _rayFilter = RayAccepts;
         _sweepFilter = SweepAccepts;
+        _centreFilter = SweepAccepts;
+        _centreEntering = static r => r.Lambda > 1e-6f;
         // A surface the sphere already touches is the solver's business; what matters is the first one the
         // step would carry it into. Without this, a coin pressed into the floor never sees the wall beside it.
         _sweepEntering = static r => r.Lambda > 1e-6f;
@@ -324,6 +328,7 @@ public sealed class PhysicsWorld : ISceneSystem
         Jitter.Step(dt, Settings.MultiThreaded);
 
         foreach (var b in _bodies) AfterSolve(b);
+        if (Settings.GuardAllFastBodies) KeepCentresOutOfWalls();
         foreach (var b in _bodies) PushToTransform(b);
         foreach (var b in _bodies) Capture(b);
         FindTriggerContacts();
@@ -450,6 +455,40 @@ public sealed class PhysicsWorld : ISceneSystem
         }
         _sweepBody = null;
     }
+
+    /// <summary>
+    /// A body squeezed against a wall or the floor by others is pushed into it a little each step, which no
+    /// velocity sweep sees. In a sound contact its centre never crosses a fixed surface, so a centre path that
+    /// does is put back just short of the surface, with its velocity into the surface removed.
+    /// </summary>
+    private void KeepCentresOutOfWalls()
+    {
+        foreach (var b in _bodies)
+        {
+            if (b.Removed || !b.IsDynamic || b.Body.Shapes.Count == 0 || !b.Body.IsActive) continue;
+            Vector3 from = b.PrevPosition;
+            Vector3 to = b.Body.Position;
+            var path = to - from;
+            var length = path.Length();
+            if (length < 1e-5f || !float.IsFinite(length)) continue;
+            var dir = path / length;
+            _sweepBody = b;
+            if (!Jitter.DynamicTree.RayCast(from, dir, length, _centreFilter, _centreEntering, out _, out var normal, out var lambda)) continue;
+            Vector3 n = normal;
+            if (n.LengthSquared() < 1e-12f) n = -dir;
+            n = Vector3.Normalize(n);
+            if (Vector3.Dot(n, dir) > 0f) n = -n;
+            b.Body.Position = from + dir * MathF.Max(0f, lambda - 1e-3f);
+            Vector3 v = b.Body.Velocity;
+            var into = -Vector3.Dot(v, n);
+            if (into > 0f) b.Body.Velocity = (JVector)(v + n * into);
+            CentresHeld++;
+        }
+        _sweepBody = null;
+    }
+
+    /// <summary>How many times a body's centre was kept from crossing a wall (diagnostics).</summary>
+    public int CentresHeld { get; private set; }
 
     private void AfterSolve(PhysicsBody b)
     {
