@@ -346,7 +346,7 @@ public sealed class PhysicsWorld : ISceneSystem
         {
             var b = _bodies[i];
             UpdateHierarchy(b);
-            if (!b.ShapesDirty && b.ScaleChanged()) b.MarkShapesDirty();
+            if (!b.ShapesDirty && b.ShapesOutOfDate()) b.MarkShapesDirty();
         }
         // Parents before children, so a child's pose is written after its parent's has moved it.
         for (var i = 1; i < _bodies.Count; i++)
@@ -433,7 +433,7 @@ public sealed class PhysicsWorld : ISceneSystem
     {
         foreach (var b in _bodies)
         {
-            if (b.Removed || !b.IsDynamic || b.Body.Shapes.Count == 0 || !b.Body.IsActive) continue;
+            if (b.Removed || !b.IsDynamic || !b.HasSolidShape || !b.Body.IsActive) continue;
             if (!b.Body.EnableCcd && !Settings.GuardAllFastBodies) continue;
             Vector3 v = b.Body.Velocity;
             var travel = v.Length() * dt;
@@ -465,7 +465,7 @@ public sealed class PhysicsWorld : ISceneSystem
     {
         foreach (var b in _bodies)
         {
-            if (b.Removed || !b.IsDynamic || b.Body.Shapes.Count == 0 || !b.Body.IsActive) continue;
+            if (b.Removed || !b.IsDynamic || !b.HasSolidShape || !b.Body.IsActive) continue;
             Vector3 from = b.PrevPosition;
             Vector3 to = b.Body.Position;
             var path = to - from;
