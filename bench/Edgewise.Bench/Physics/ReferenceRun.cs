@@ -40,13 +40,14 @@ internal static class ReferenceRun
     }
 
     /// <summary>Through the layer: a headless host with physics on; the knife point is commanded as the game does.</summary>
-    public static Result Layer(PhysicsSettings settings, int warmSteps, int steps, string label = "layer", int seed = 5)
+    public static Result Layer(PhysicsSettings settings, int warmSteps, int steps, string label = "layer", int seed = 5, bool withWeapon = false)
     {
         using var headless = new HeadlessHost(frameSeconds: Dt);
         settings.WarmUp = false;
         headless.Host.UsePhysics(settings);
         var world = headless.Host.Physics()!;
-        var built = ReferenceScene.Create().Instantiate(headless.Host);
+        var built = ReferenceScene.Create().Instantiate(headless.Host, withWeapon);
+        var counter = built.Weapon?.AddComponent<ContactCounter>();
         var steering = new KnifeSteering(seed);
         var times = new double[steps];
         var solver = new double[steps];
@@ -82,6 +83,7 @@ internal static class ReferenceRun
         gen0 = GC.CollectionCount(0) - gen0;
         gaps.Sort();
         var awake = built.Bodies.Count(b => b is not null && !b.IsSleeping);
+        if (counter is not null) System.Console.WriteLine(FormattableString.Invariant($"  {label}: {counter.Contacts} trigger contacts began on the blade"));
         if (room.ThroughWall.Count > 0 && Environment.GetEnvironmentVariable("EDGEWISE_BENCH_VERBOSE") == "1")
         {
             System.Console.WriteLine("  through a wall: " + string.Join("; ", room.ThroughWall));

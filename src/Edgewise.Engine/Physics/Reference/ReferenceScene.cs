@@ -127,8 +127,12 @@ internal sealed class ReferenceScene
     private void Hinge(int a, int b, Vector3 anchor, Vector3 axis, JointLimits limits) =>
         Joints.Add(new JointSpec(JointKind.Hinge, a, b, anchor, axis, limits, 180f, null));
 
-    /// <summary>Builds the scene as engine objects; joints sit on the child body's object.</summary>
-    public Instance Instantiate(GameHost host)
+    /// <summary>
+    /// Builds the scene as engine objects; joints sit on the child body's object. With a weapon, the
+    /// right forearm also holds a kinematic trigger blade, as the player's does (the solver alone has no
+    /// triggers, so the bare build never has one).
+    /// </summary>
+    public Instance Instantiate(GameHost host, bool withWeapon = false)
     {
         var objects = new GameObject[Bodies.Count];
         var bodies = new Rigidbody?[Bodies.Count];
@@ -184,7 +188,18 @@ internal sealed class ReferenceScene
             joint.ConnectedBody = bodies[j.A];
             joints.Add(joint);
         }
-        return new Instance(objects, bodies, joints, bodies[KnifePoint]!);
+        GameObject? weapon = null;
+        if (withWeapon)
+        {
+            var arm = objects[Bodies.FindIndex(b => b.Name == "LowerArmR")];
+            weapon = GameObject.Create(host, "weapon", arm.Transform);
+            weapon.Transform.Position = new Vector3(1.1f, 1.45f, 0f);
+            var blade = weapon.AddComponent<BoxCollider>();
+            blade.Size = new Vector3(0.6f, 0.05f, 0.12f);
+            blade.IsTrigger = true;
+            weapon.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        return new Instance(objects, bodies, joints, bodies[KnifePoint]!, weapon);
     }
 
     /// <summary>Builds the same bodies straight into a solver world with the same step settings.</summary>
@@ -281,7 +296,7 @@ internal sealed class ReferenceScene
 
     internal sealed record JointSpec(JointKind Kind, int A, int B, Vector3 Anchor, Vector3 Axis, JointLimits? Limits, float Swing, JointLimits? Twist);
 
-    internal sealed record Instance(GameObject[] Objects, Rigidbody?[] Bodies, List<Joint> Joints, Rigidbody KnifePoint);
+    internal sealed record Instance(GameObject[] Objects, Rigidbody?[] Bodies, List<Joint> Joints, Rigidbody KnifePoint, GameObject? Weapon);
 
     internal sealed record BareInstance(World World, JRigidBody[] Bodies, JRigidBody KnifePoint) : IDisposable
     {
