@@ -115,4 +115,39 @@ public sealed class JointTests(ITestOutputHelper output)
         output.WriteLine($"left by the room's open ends: {room.OffTheEnds.Count}");
         Assert.True(room.ThroughWall.Count == 0, string.Join("\n", room.ThroughWall));
     }
+
+    [Fact]
+    public void A_parried_weapon_point_thrown_at_thousands_of_units_per_second_stays_on_its_hinge()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var enemy = GameObject.Create(s.Host, "Enemy", new Vector3(0f, 1.5f, 0f));
+        enemy.AddComponent<PhysicsFigure>();
+        var weapon = s.Box("Weapon", new Vector3(0f, 1.5f, 0f), new Vector3(0.1f, 0.6f, 0.1f), kinematic: true);
+        weapon.Transform.SetParent(enemy.Transform);
+        var point = s.Box("WeaponPoint", new Vector3(0f, 1.9f, 0f), new Vector3(0.08f, 0.2f, 0.08f));
+        point.Transform.SetParent(weapon.Transform);
+        var hinge = point.GameObject.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(0f, -0.1f, 0f);
+        hinge.Axis = Vector3.UnitZ;
+        hinge.ConnectedBody = weapon;
+        for (var i = 0; i < 10; i++)
+        {
+            point.Velocity = new Vector3(40f, 0f, 0f);
+            s.Step();
+        }
+        // The knife's parry: the weapon point's velocity reversed and multiplied by 80, plus 100 upwards.
+        point.Velocity = point.Velocity * -80f + Vector3.UnitY * 100f;
+        var worstGap = 0f;
+        for (var i = 0; i < 50; i++)
+        {
+            s.Step();
+            worstGap = MathF.Max(worstGap, hinge.AnchorGap);
+            var p = point.Transform.Position;
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z));
+        }
+        output.WriteLine($"worst hinge gap after the parry {worstGap:F3}; speed after 50 steps {point.Velocity.Length():F1}");
+        Assert.InRange(hinge.AnchorGap, 0f, 0.05f);
+        Assert.InRange(Vector3.Distance(point.Transform.Position, new Vector3(0f, 1.5f, 0f)), 0f, 0.6f);
+    }
 }
