@@ -90,6 +90,7 @@ public sealed class JointTests(ITestOutputHelper output)
         var nonFinite = 0;
         var fastest = 0f;
         var room = new RoomWatch(built.Bodies.Length);
+        var fastestWhat = "";
         for (var step = 0; step < 3000; step++)
         {
             built.KnifePoint.Velocity = steering.Next(built.KnifePoint.Transform.Position);
@@ -101,15 +102,21 @@ public sealed class JointTests(ITestOutputHelper output)
                 if (rb is null) continue;
                 var p = rb.Transform.Position;
                 if (!float.IsFinite(p.X + p.Y + p.Z)) nonFinite++;
-                fastest = MathF.Max(fastest, rb.Velocity.Length());
-                var c = rb.WorldCenterOfMass;
                 room.Observe(i, rb.Name, rb.WorldCenterOfMass, step);
+                // A body that left by the open ends just falls; only speeds in the room tell of a launch.
+                if (room.IsInside(i) && rb.Velocity.Length() > fastest)
+                {
+                    fastest = rb.Velocity.Length();
+                    fastestWhat = $"{rb.Name} at step {step}";
+                }
+                var c = rb.WorldCenterOfMass;
             }
         }
         gaps.Sort();
         var p99 = gaps[(int)(gaps.Count * 0.99)];
-        output.WriteLine($"joint gap p50 {gaps[gaps.Count / 2]:F4}, p99 {p99:F4}, worst {gaps[^1]:F4}; fastest body {fastest:F1} units/s");
+        output.WriteLine($"joint gap p50 {gaps[gaps.Count / 2]:F4}, p99 {p99:F4}, worst {gaps[^1]:F4}; fastest body {fastest:F1} units/s ({fastestWhat}); centres held {s.World.CentresHeld}");
         Assert.Equal(0, nonFinite);
+        Assert.True(fastest < 200f, $"{fastestWhat} reached {fastest:F0} units/s");
         Assert.True(p99 < 0.2f, $"p99 joint gap {p99:F3}, worst {gaps[^1]:F3}, fastest body {fastest:F0}");
         // Nothing goes through a wall or the floor: not the ragdoll, not an enemy, not a coin or a piece.
         output.WriteLine($"left by the room's open ends: {room.OffTheEnds.Count}");
