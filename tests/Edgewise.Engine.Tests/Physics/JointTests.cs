@@ -109,7 +109,6 @@ public sealed class JointTests(ITestOutputHelper output)
                     fastest = rb.Velocity.Length();
                     fastestWhat = $"{rb.Name} at step {step}";
                 }
-                var c = rb.WorldCenterOfMass;
             }
         }
         gaps.Sort();
