@@ -15,6 +15,8 @@ internal sealed class RoomWatch(int count)
 
     public List<string> OffTheEnds { get; } = new();
 
+    public bool IsInside(int index) => _inside[index];
+
     public void Observe(int index, string name, Vector3 centre, int step)
     {
         const float half = ReferenceScene.WallThickness / 2f;
