@@ -36,7 +36,7 @@ public static class GameSceneBuilder
         var hips = player.Transform.FindDeep("Hips")!.GameObject;
 
         var vcamObject = GameObject.Create(host, "CM vcam");
-        vcamObject.Transform.Position = new Vector3(start.X + LookAhead, 8f, 42f);
+        vcamObject.Transform.Position = new Vector3(start.X + LookAhead, 7.2f, 34f);
         vcamObject.Transform.Rotation = MathUtil.FromEulerDegrees(-8f, 0f, 0f);
         var vcam = vcamObject.AddComponent<VirtualCamera>();
         vcam.Follow = hips.Transform;
