@@ -35,6 +35,10 @@ public sealed class MeshSlicer
     // Outline points: one per in-plane vertex of the upper piece, welded afterwards.
     private readonly List<int> _pointOfUpperVertex = new();
     private readonly List<Vector3> _pointPosition = new();
+    private readonly List<int> _pointUpperVertex = new();
+    private readonly List<int> _pointLowerVertex = new();
+    private readonly List<int> _pointSource = new();
+    private bool _weldMovedPoints;
     private readonly List<int> _edgeFrom = new();
     private readonly List<int> _edgeTo = new();
 
@@ -176,6 +180,10 @@ public sealed class MeshSlicer
         _cutLower.Clear();
         _pointOfUpperVertex.Clear();
         _pointPosition.Clear();
+        _pointUpperVertex.Clear();
+        _pointLowerVertex.Clear();
+        _pointSource.Clear();
+        _weldMovedPoints = false;
         _edgeFrom.Clear();
         _edgeTo.Clear();
     }
@@ -274,7 +282,7 @@ public sealed class MeshSlicer
         var m = _upperMap[i];
         if (m >= 0) return m;
         m = _upper.Add(_srcVertices[i], SourceNormal(i), SourceColor(i));
-        _pointOfUpperVertex.Add(_side[i] == 0 ? NewPoint(_srcVertices[i]) : -1);
+        _pointOfUpperVertex.Add(_side[i] == 0 ? NewPoint(_srcVertices[i], m, -1, i) : -1);
         _upperMap[i] = m;
         return m;
     }
@@ -292,9 +300,12 @@ public sealed class MeshSlicer
 
     private Color SourceColor(int i) => _srcColors is { } c ? c[i] : Color.White;
 
-    private int NewPoint(Vector3 position)
+    private int NewPoint(Vector3 position, int upperVertex, int lowerVertex, int source)
     {
         _pointPosition.Add(position);
+        _pointUpperVertex.Add(upperVertex);
+        _pointLowerVertex.Add(lowerVertex);
+        _pointSource.Add(source);
         return _pointPosition.Count - 1;
     }
 
@@ -322,9 +333,11 @@ public sealed class MeshSlicer
         }
         var color = _srcColors is { } c ? Color.Lerp(c[i], c[j], t) : Color.White;
         slot = _cutUpper.Count;
-        _cutUpper.Add(_upper.Add(position, n, color));
-        _pointOfUpperVertex.Add(NewPoint(position));
-        _cutLower.Add(_lower.Add(position, n, color));
+        var upper = _upper.Add(position, n, color);
+        var lower = _lower.Add(position, n, color);
+        _cutUpper.Add(upper);
+        _cutLower.Add(lower);
+        _pointOfUpperVertex.Add(NewPoint(position, upper, lower, -1));
         _cutByEdge[key] = slot;
         return slot;
     }
@@ -362,6 +375,7 @@ public sealed class MeshSlicer
             _v[i] = Vector3.Dot(p, axisV);
         }
         var welded = Weld(count, tolerance);
+        if (_weldMovedPoints) SnapToWeldedPoints();
         CollectBoundary();
         BuildLoops(welded);
         if (_loopStart.Count == 0) return;
@@ -438,7 +452,10 @@ public sealed class MeshSlicer
                 var j = order[m];
                 if (u[j] - u[i] > tolerance) break;
                 if (_weld[j] >= 0) continue;
-                if (Vector3.DistanceSquared(pi, _pointPosition[j]) <= tol2) _weld[j] = id;
+                var gap = Vector3.DistanceSquared(pi, _pointPosition[j]);
+                if (gap > tol2) continue;
+                _weld[j] = id;
+                if (gap > 0) _weldMovedPoints = true;
             }
         }
         // From here on points are addressed by welded id: keep one representative's plane coordinates.
@@ -453,6 +470,25 @@ public sealed class MeshSlicer
         Array.Copy(us, _u, welded);
         Array.Copy(vs, _v, welded);
         return welded;
+    }
+
+    /// <summary>
+    /// Moves the surface vertices of welded outline points onto their representative, where the cap
+    /// vertices go, and drops the surface triangles that this flattens to a line: near-duplicate points
+    /// (a cut close to an earlier cap's vertex, say) would otherwise leave hairline cracks beside the cap.
+    /// </summary>
+    private void SnapToWeldedPoints()
+    {
+        for (var p = 0; p < _pointPosition.Count; p++)
+        {
+            var target = _pointPosition[_sortOrder[_weld[p]]];
+            _upper.Positions[_pointUpperVertex[p]] = target;
+            var lower = _pointLowerVertex[p];
+            if (lower < 0 && _pointSource[p] >= 0) lower = _lowerMap[_pointSource[p]];
+            if (lower >= 0) _lower.Positions[lower] = target;
+        }
+        _upper.DropCollapsedTriangles();
+        _lower.DropCollapsedTriangles();
     }
 
     /// <summary>Keeps the in-plane edges of the upper half that no upper triangle runs back along: the cut outline.</summary>

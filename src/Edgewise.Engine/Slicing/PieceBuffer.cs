@@ -28,6 +28,24 @@ internal sealed class PieceBuffer
         return Positions.Count - 1;
     }
 
+    /// <summary>Removes triangles with two corners at one position; their two remaining edges cancel out.</summary>
+    public void DropCollapsedTriangles()
+    {
+        foreach (var list in SubMeshes)
+        {
+            var write = 0;
+            for (var i = 0; i + 2 < list.Count; i += 3)
+            {
+                Vector3 a = Positions[list[i]], b = Positions[list[i + 1]], c = Positions[list[i + 2]];
+                if (a == b || b == c || c == a) continue;
+                list[write++] = list[i];
+                list[write++] = list[i + 1];
+                list[write++] = list[i + 2];
+            }
+            list.RemoveRange(write, list.Count - write);
+        }
+    }
+
     public int TriangleCount(int subMeshCount)
     {
         var n = 0;

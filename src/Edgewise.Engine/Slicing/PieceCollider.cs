@@ -61,15 +61,19 @@ public sealed class PieceCollider
         }
 
         var (e1, e2, e3) = Frame(points);
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         Vector3 aabbMin = new(float.MaxValue), aabbMax = new(float.MinValue);
+        foreach (var p in points)
+        {
+            aabbMin = Vector3.Min(aabbMin, p);
+            aabbMax = Vector3.Max(aabbMax, p);
+        }
+        (e1, e2) = TightestInPlaneAxes(points, e1, e2);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var p in points)
         {
             var q = new Vector3(Vector3.Dot(p, e1), Vector3.Dot(p, e2), Vector3.Dot(p, e3));
             min = Vector3.Min(min, q);
             max = Vector3.Max(max, q);
-            aabbMin = Vector3.Min(aabbMin, p);
-            aabbMax = Vector3.Max(aabbMax, p);
         }
         var extent = max - min;
         var aabb = aabbMax - aabbMin;
@@ -83,6 +87,69 @@ public sealed class PieceCollider
             e3.X, e3.Y, e3.Z, 0,
             0, 0, 0, 1)));
         return new PieceCollider(points, VolumeCentroid(mesh, points, boxCenter), thin, boxCenter, boxSize, rotation);
+    }
+
+    /// <summary>
+    /// Turns the two in-plane axes to the sides of the smallest rectangle around the points seen along the
+    /// third axis. Such a rectangle always has a side along an edge of the points' convex outline.
+    /// </summary>
+    private static (Vector3, Vector3) TightestInPlaneAxes(Vector3[] points, Vector3 e1, Vector3 e2)
+    {
+        var flat = new Vector2[points.Length];
+        for (var i = 0; i < points.Length; i++) flat[i] = new Vector2(Vector3.Dot(points[i], e1), Vector3.Dot(points[i], e2));
+        var hull = ConvexOutline(flat);
+        if (hull.Count < 3) return (e1, e2);
+        var bestArea = float.MaxValue;
+        var bestDir = Vector2.UnitX;
+        for (var i = 0; i < hull.Count; i++)
+        {
+            var edge = hull[(i + 1) % hull.Count] - hull[i];
+            var len = edge.Length();
+            if (len <= 0) continue;
+            var d = edge / len;
+            var perp = new Vector2(-d.Y, d.X);
+            float minA = float.MaxValue, maxA = float.MinValue, minB = float.MaxValue, maxB = float.MinValue;
+            foreach (var p in hull)
+            {
+                var a = Vector2.Dot(p, d);
+                var b = Vector2.Dot(p, perp);
+                minA = MathF.Min(minA, a);
+                maxA = MathF.Max(maxA, a);
+                minB = MathF.Min(minB, b);
+                maxB = MathF.Max(maxB, b);
+            }
+            var area = (maxA - minA) * (maxB - minB);
+            if (area < bestArea)
+            {
+                bestArea = area;
+                bestDir = d;
+            }
+        }
+        var n1 = Vector3.Normalize(e1 * bestDir.X + e2 * bestDir.Y);
+        var n2 = Vector3.Normalize(Vector3.Cross(Vector3.Cross(e1, e2), n1));
+        return (n1, n2);
+    }
+
+    /// <summary>The convex outline of points in the plane, counter-clockwise (monotone chain).</summary>
+    private static List<Vector2> ConvexOutline(Vector2[] pts)
+    {
+        var sorted = pts.OrderBy(p => p.X).ThenBy(p => p.Y).ToArray();
+        var hull = new List<Vector2>(sorted.Length + 1);
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        foreach (var p in sorted)
+        {
+            while (hull.Count >= 2 && Cross(hull[^2], hull[^1], p) <= 0) hull.RemoveAt(hull.Count - 1);
+            hull.Add(p);
+        }
+        var lowerCount = hull.Count + 1;
+        for (var i = sorted.Length - 2; i >= 0; i--)
+        {
+            var p = sorted[i];
+            while (hull.Count >= lowerCount && Cross(hull[^2], hull[^1], p) <= 0) hull.RemoveAt(hull.Count - 1);
+            hull.Add(p);
+        }
+        if (hull.Count > 1) hull.RemoveAt(hull.Count - 1);
+        return hull;
     }
 
     private static float MinComponent(Vector3 v) => MathF.Min(v.X, MathF.Min(v.Y, v.Z));

@@ -168,7 +168,12 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
         animator.Enabled = true;
         var hips = Transform.Position;
         root.Transform.Position = new Vector3(hips.X, 0f, hips.Z);
-        Transform.Parent!.SetParent(root.Transform, worldPositionStays: true);
+        var container = Transform.Parent!;
+        container.SetParent(root.Transform, worldPositionStays: true);
+        // The container stayed where the fight began while physics moved the hips; line it up with the root
+        // again, or the captured pose would put the hero back there on the next switch to ragdoll mode.
+        container.LocalPosition = Vector3.Zero;
+        container.LocalRotation = Quaternion.Identity;
     }
 
     public void Update()

@@ -17,7 +17,7 @@ public static class GameSceneBuilder
     public const float BaseFieldOfView = 42f;
 
     /// <summary>How far right of the hero the camera looks, so the stage's opponents are in view.</summary>
-    public const float LookAhead = 4.5f;
+    public const float LookAhead = 3.5f;
 
     public static void Build(GameHost host, GameContent content)
     {

@@ -89,25 +89,21 @@ public sealed class JointTests(ITestOutputHelper output)
         var gaps = new List<float>(3000 * built.Joints.Count);
         var nonFinite = 0;
         var fastest = 0f;
-        var escaped = new HashSet<string>();
+        var room = new RoomWatch(built.Bodies.Length);
         for (var step = 0; step < 3000; step++)
         {
             built.KnifePoint.Velocity = steering.Next(built.KnifePoint.Transform.Position);
             s.Step();
             foreach (var j in built.Joints) gaps.Add(j.AnchorGap);
-            foreach (var rb in built.Bodies)
+            for (var i = 0; i < built.Bodies.Length; i++)
             {
+                var rb = built.Bodies[i];
                 if (rb is null) continue;
                 var p = rb.Transform.Position;
                 if (!float.IsFinite(p.X + p.Y + p.Z)) nonFinite++;
                 fastest = MathF.Max(fastest, rb.Velocity.Length());
                 var c = rb.WorldCenterOfMass;
-                // A body pressed hard against a wall may sink into it for a moment; past its middle it is lost.
-                const float half = ReferenceScene.WallThickness / 2f;
-                if (MathF.Abs(c.X) > ReferenceScene.RoomHalfWidth + half || c.Y < -half || c.Y > ReferenceScene.RoomHeight + half)
-                {
-                    escaped.Add($"{rb.Name} at step {step}: {c}");
-                }
+                room.Observe(i, rb.Name, rb.WorldCenterOfMass, step);
             }
         }
         gaps.Sort();
@@ -115,7 +111,8 @@ public sealed class JointTests(ITestOutputHelper output)
         output.WriteLine($"joint gap p50 {gaps[gaps.Count / 2]:F4}, p99 {p99:F4}, worst {gaps[^1]:F4}; fastest body {fastest:F1} units/s");
         Assert.Equal(0, nonFinite);
         Assert.True(p99 < 0.2f, $"p99 joint gap {p99:F3}, worst {gaps[^1]:F3}, fastest body {fastest:F0}");
-        // Nothing leaves the room: not the ragdoll, not an enemy, not a coin or a piece.
-        Assert.True(escaped.Count == 0, string.Join("\n", escaped.Take(40)));
+        // Nothing goes through a wall or the floor: not the ragdoll, not an enemy, not a coin or a piece.
+        output.WriteLine($"left by the room's open ends: {room.OffTheEnds.Count}");
+        Assert.True(room.ThroughWall.Count == 0, string.Join("\n", room.ThroughWall));
     }
 }
