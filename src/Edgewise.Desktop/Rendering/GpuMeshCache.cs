@@ -96,10 +96,18 @@ internal sealed class GpuMeshCache : IDisposable
         for (var i = 0; i < indices.Length; i++)
         {
             var v = triangles[i];
-            if ((uint)v >= (uint)source.Vertices.Length) return default;
+            if ((uint)v >= (uint)source.Vertices.Length)
+            {
+                Edgewise.Engine.Logging.Log.Warning($"Mesh '{source.Name}' has a triangle index {v} past its {source.Vertices.Length} vertices; that part is not drawn.");
+                return default;
+            }
             if (!remap.TryGetValue(v, out var n))
             {
-                if (order.Count >= ushort.MaxValue) return default;
+                if (order.Count >= ushort.MaxValue)
+                {
+                    Edgewise.Engine.Logging.Log.Warning($"Mesh '{source.Name}' has a part of more than {ushort.MaxValue} vertices; that part is not drawn.");
+                    return default;
+                }
                 n = (ushort)order.Count;
                 remap[v] = n;
                 order.Add(v);
