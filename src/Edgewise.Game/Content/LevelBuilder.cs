@@ -36,8 +36,8 @@ public static class LevelBuilder
         var length = (level.Stages.Count - 1) * StageSpacing;
         var ground = GameObject.Create(host, "Ground", root.Transform);
         ground.Layer = Layers.Wall;
-        var groundSize = new Vector3(length + 140f, 2f, 40f);
-        ground.Transform.LocalPosition = new Vector3(length / 2f, -1f, -8f);
+        var groundSize = new Vector3(length + 140f, 2f, 90f);
+        ground.Transform.LocalPosition = new Vector3(length / 2f, -1f, 0f);
         ground.AddComponent<BoxCollider>().Size = groundSize;
         var gr = ground.AddComponent<MeshRenderer>();
         gr.Mesh = GameMeshes.Box(groundSize);
