@@ -20,7 +20,7 @@ public static class LevelBuilder
     public const float Unit = 1.5f;
 
     /// <summary>Where the hero stands in a stage, from its centre.</summary>
-    public const float ArriveX = -3f;
+    public const float ArriveX = -2f;
 
     public const float WallX = 11f;
     public const float WallHeight = 14f;
