@@ -207,33 +207,63 @@ public sealed class MeshSlicer
         var lowerMap = _lowerMap;
         var upper = _upper;
         var lower = _lower;
+        // The short path keeps its counters in locals and hands them back around the rare split.
+        var upperFrom = upper.SourceOf;
+        var lowerFrom = lower.SourceOf;
+        var upperIndices = upper.Indices[subMesh];
+        var lowerIndices = lower.Indices[subMesh];
+        var upperVertices = upper.VertexCount;
+        var lowerVertices = lower.VertexCount;
+        var upperCount = upper.IndexCount[subMesh];
+        var lowerCount = lower.IndexCount[subMesh];
         for (var t = 0; t + 2 < tri.Length; t += 3)
         {
             int a = tri[t], b = tri[t + 1], c = tri[t + 2];
             if ((uint)a >= n || (uint)b >= n || (uint)c >= n) return false;
             var sum = side[a] + side[b] + side[c];
-            // Most triangles lie wholly on one side; they only need their corners copied once.
+            // Most triangles lie wholly on one side; they only need their corners noted once.
             if (sum == 3)
             {
                 int ua = upperMap[a], ub = upperMap[b], uc = upperMap[c];
-                if (ua < 0) ua = AddUpper(a);
-                if (ub < 0) ub = AddUpper(b);
-                if (uc < 0) uc = AddUpper(c);
-                upper.AddSplitTriangle(subMesh, ua, ub, uc);
+                if (ua < 0) upperFrom[ua = upperMap[a] = upperVertices++] = a;
+                if (ub < 0) upperFrom[ub = upperMap[b] = upperVertices++] = b;
+                if (uc < 0) upperFrom[uc = upperMap[c] = upperVertices++] = c;
+                upperIndices[upperCount] = ua;
+                upperIndices[upperCount + 1] = ub;
+                upperIndices[upperCount + 2] = uc;
+                upperCount += 3;
             }
             else if (sum == -3)
             {
                 int la = lowerMap[a], lb = lowerMap[b], lc = lowerMap[c];
-                if (la < 0) la = AddLower(a);
-                if (lb < 0) lb = AddLower(b);
-                if (lc < 0) lc = AddLower(c);
-                lower.AddSplitTriangle(subMesh, la, lb, lc);
+                if (la < 0) lowerFrom[la = lowerMap[a] = lowerVertices++] = a;
+                if (lb < 0) lowerFrom[lb = lowerMap[b] = lowerVertices++] = b;
+                if (lc < 0) lowerFrom[lc = lowerMap[c] = lowerVertices++] = c;
+                lowerIndices[lowerCount] = la;
+                lowerIndices[lowerCount + 1] = lb;
+                lowerIndices[lowerCount + 2] = lc;
+                lowerCount += 3;
             }
             else
             {
+                upper.VertexCount = upperVertices;
+                lower.VertexCount = lowerVertices;
+                upper.IndexCount[subMesh] = upperCount;
+                lower.IndexCount[subMesh] = lowerCount;
                 SplitTriangle(subMesh, a, b, c, normal);
+                upperVertices = upper.VertexCount;
+                lowerVertices = lower.VertexCount;
+                upperCount = upper.IndexCount[subMesh];
+                lowerCount = lower.IndexCount[subMesh];
+                // New vertices may have grown the arrays.
+                upperFrom = upper.SourceOf;
+                lowerFrom = lower.SourceOf;
             }
         }
+        upper.VertexCount = upperVertices;
+        lower.VertexCount = lowerVertices;
+        upper.IndexCount[subMesh] = upperCount;
+        lower.IndexCount[subMesh] = lowerCount;
         return true;
     }
 
@@ -425,8 +455,9 @@ public sealed class MeshSlicer
 
         EnsureCapacity(ref _upperCapVertex, welded);
         EnsureCapacity(ref _lowerCapVertex, welded);
-        Array.Fill(_upperCapVertex, -1, 0, welded);
-        Array.Fill(_lowerCapVertex, -1, 0, welded);
+        // New vertices have negative references, so "none yet" needs another mark.
+        Array.Fill(_upperCapVertex, int.MaxValue, 0, welded);
+        Array.Fill(_lowerCapVertex, int.MaxValue, 0, welded);
         TriangulateLoops();
 
         for (var i = 0; i + 2 < _capTriangles.Count; i += 3)
@@ -443,7 +474,7 @@ public sealed class MeshSlicer
     private int CapVertex(int[] map, PieceBuffer piece, int weldedPoint, Vector3 normal)
     {
         var m = map[weldedPoint];
-        if (m >= 0) return m;
+        if (m != int.MaxValue) return m;
         // Caps are tinted white so that the cross-section material shows its own colour.
         m = piece.AddNew(_pointPosition[_sortOrder[weldedPoint]], normal, Color.White);
         map[weldedPoint] = m;
@@ -527,10 +558,11 @@ public sealed class MeshSlicer
         for (var p = 0; p < _pointPosition.Count; p++)
         {
             var target = _pointPosition[_sortOrder[_weld[p]]];
-            _upper.MoveTo(_pointUpperVertex[p], target, _srcNormals, _srcColors);
-            var lower = _pointLowerVertex[p];
-            if (lower < 0 && _pointSource[p] >= 0) lower = _lowerMap[_pointSource[p]];
-            if (lower >= 0) _lower.MoveTo(lower, target, _srcNormals, _srcColors);
+            _upper.MoveTo(_pointUpperVertex[p], target);
+            // A cut point names its lower vertex; a source vertex on the plane is found through the map.
+            var source = _pointSource[p];
+            if (source < 0) _lower.MoveTo(_pointLowerVertex[p], target);
+            else if (_lowerMap[source] >= 0) _lower.MoveTo(_lowerMap[source], target);
         }
         _upper.DropCollapsedTriangles(_srcVertices);
         _lower.DropCollapsedTriangles(_srcVertices);

@@ -5,16 +5,19 @@ using Edgewise.Engine.Rendering;
 namespace Edgewise.Engine.Slicing;
 
 /// <summary>
-/// One side of a cut while it is being made: for every vertex only where it comes from (a source vertex,
-/// or a new one such as a cut or cap vertex), and the triangle lists. The vertex data is gathered once, at
-/// the end, straight into the piece's arrays: a cut is bound by moving vertex data, so it moves it once.
-/// The buffers are kept from one cut to the next.
+/// One side of a cut while it is being made: for every vertex copied from the source only which one it is,
+/// the new vertices (cut and cap vertices) apart, and the triangle lists. A vertex is referred to by its
+/// index among the copied ones, or by the complement of its index among the new ones; the new ones go
+/// after the copied ones in the piece. The vertex data is gathered once, at the end, straight into the
+/// piece's arrays: a cut is bound by moving vertex data. The buffers are kept between cuts.
 /// </summary>
 internal sealed class PieceBuffer
 {
-    /// <summary>Per vertex: the source vertex index, or the complement of an index into the new vertices.</summary>
+    /// <summary>Per copied vertex: its source vertex index.</summary>
     public int[] SourceOf = new int[256];
     public int VertexCount;
+    private readonly List<(int Vertex, Vector3 Position)> _moved = new();
+    private List<int>[] _newRefAt = [];
     public int[][] Indices = [];
     public int[] IndexCount = [];
     private readonly List<Vector3> _newPositions = new();
@@ -30,6 +33,7 @@ internal sealed class PieceBuffer
     public void Reset(List<int[]> source, int subMeshCount, int sourceVertices)
     {
         VertexCount = 0;
+        _moved.Clear();
         _newPositions.Clear();
         _newNormals.Clear();
         _newColors.Clear();
@@ -43,6 +47,14 @@ internal sealed class PieceBuffer
             IndexCount = new int[subMeshCount];
         }
         Array.Clear(IndexCount);
+        if (_newRefAt.Length < subMeshCount)
+        {
+            var grown = new List<int>[subMeshCount];
+            Array.Copy(_newRefAt, grown, _newRefAt.Length);
+            for (var s = _newRefAt.Length; s < subMeshCount; s++) grown[s] = new List<int>();
+            _newRefAt = grown;
+        }
+        foreach (var list in _newRefAt) list.Clear();
         var triangles = 0;
         for (var s = 0; s < source.Count; s++)
         {
@@ -63,37 +75,30 @@ internal sealed class PieceBuffer
         return m;
     }
 
-    /// <summary>A vertex that the source does not have.</summary>
+    /// <summary>A vertex that the source does not have; the result is a reference to it (negative).</summary>
     public int AddNew(Vector3 position, Vector3 normal, Color color)
     {
-        if (VertexCount == SourceOf.Length) Array.Resize(ref SourceOf, SourceOf.Length * 2);
-        var m = VertexCount++;
-        SourceOf[m] = ~_newPositions.Count;
         _newPositions.Add(position);
         _newNormals.Add(normal);
         _newColors.Add(color);
-        return m;
+        return ~(_newPositions.Count - 1);
     }
 
     public Vector3 PositionOf(int vertex, Vector3[] sourcePositions)
     {
-        var r = SourceOf[vertex];
-        return r >= 0 ? sourcePositions[r] : _newPositions[~r];
+        if (vertex < 0) return _newPositions[~vertex];
+        foreach (var (v, p) in _moved)
+        {
+            if (v == vertex) return p;
+        }
+        return sourcePositions[SourceOf[vertex]];
     }
 
-    /// <summary>Moves a vertex, turning it into a new one that keeps its normal and colour.</summary>
-    public void MoveTo(int vertex, Vector3 position, Vector3[] sourceNormals, Color[]? sourceColors)
+    /// <summary>Moves a vertex; it keeps its normal and colour.</summary>
+    public void MoveTo(int vertex, Vector3 position)
     {
-        var r = SourceOf[vertex];
-        if (r < 0)
-        {
-            _newPositions[~r] = position;
-            return;
-        }
-        SourceOf[vertex] = ~_newPositions.Count;
-        _newPositions.Add(position);
-        _newNormals.Add(sourceNormals.Length > r ? sourceNormals[r] : Vector3.Zero);
-        _newColors.Add(sourceColors is not null ? sourceColors[r] : Color.White);
+        if (vertex < 0) _newPositions[~vertex] = position;
+        else _moved.Add((vertex, position));
     }
 
     /// <summary>Adds a triangle within the room made by <see cref="Reset"/>.</summary>
@@ -106,6 +111,16 @@ internal sealed class PieceBuffer
         list[n + 1] = b;
         list[n + 2] = c;
         IndexCount[subMesh] = n + 3;
+        if ((a | b | c) < 0) NoteNewRefs(subMesh, n, a, b, c);
+    }
+
+    /// <summary>Remembers where new vertices are referred to, so that only those entries need fixing at the end.</summary>
+    private void NoteNewRefs(int subMesh, int at, int a, int b, int c)
+    {
+        var list = _newRefAt[subMesh];
+        if (a < 0) list.Add(at);
+        if (b < 0) list.Add(at + 1);
+        if (c < 0) list.Add(at + 2);
     }
 
     public void AddTriangle(int subMesh, int a, int b, int c)
@@ -133,6 +148,12 @@ internal sealed class PieceBuffer
                 list[write++] = list[i + 2];
             }
             IndexCount[s] = write;
+            // The kept triangles moved: find their new-vertex entries again.
+            _newRefAt[s].Clear();
+            for (var i = 0; i < write; i++)
+            {
+                if (list[i] < 0) _newRefAt[s].Add(i);
+            }
         }
     }
 
@@ -145,39 +166,41 @@ internal sealed class PieceBuffer
 
     public Mesh ToMesh(string name, Vector3[] sourcePositions, Vector3[] sourceNormals, Color[]? sourceColors)
     {
-        var count = VertexCount;
+        var copied = VertexCount;
+        var count = copied + _newPositions.Count;
         var withNormals = sourceNormals.Length == sourcePositions.Length;
         // Every element is written below, so the arrays need not be cleared first.
         var positions = GC.AllocateUninitializedArray<Vector3>(count);
         var normals = withNormals ? GC.AllocateUninitializedArray<Vector3>(count) : [];
         var colors = sourceColors is not null ? GC.AllocateUninitializedArray<Color>(count) : null;
-        var from = SourceOf;
-        for (var k = 0; k < positions.Length; k++)
-        {
-            var r = from[k];
-            positions[k] = r >= 0 ? sourcePositions[r] : _newPositions[~r];
-        }
+        var from = SourceOf.AsSpan(0, copied);
+        var outPositions = positions.AsSpan(0, copied);
+        for (var k = 0; k < outPositions.Length; k++) outPositions[k] = sourcePositions[from[k]];
         if (withNormals)
         {
-            for (var k = 0; k < normals.Length; k++)
-            {
-                var r = from[k];
-                normals[k] = r >= 0 ? sourceNormals[r] : _newNormals[~r];
-            }
+            var outNormals = normals.AsSpan(0, copied);
+            for (var k = 0; k < outNormals.Length; k++) outNormals[k] = sourceNormals[from[k]];
         }
         if (colors is not null)
         {
-            for (var k = 0; k < colors.Length; k++)
-            {
-                var r = from[k];
-                colors[k] = r >= 0 ? sourceColors![r] : _newColors[~r];
-            }
+            var outColors = colors.AsSpan(0, copied);
+            for (var k = 0; k < outColors.Length; k++) outColors[k] = sourceColors![from[k]];
         }
+        foreach (var (v, p) in _moved) positions[v] = p;
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newPositions).CopyTo(positions.AsSpan(copied));
+        if (withNormals) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newNormals).CopyTo(normals.AsSpan(copied));
+        if (colors is not null) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newColors).CopyTo(colors.AsSpan(copied));
+
         var mesh = new Mesh(name) { Vertices = positions, Normals = normals, Colors = colors };
         for (var s = 0; s < _subMeshCount; s++)
         {
-            var indices = GC.AllocateUninitializedArray<int>(IndexCount[s]);
-            Indices[s].AsSpan(0, IndexCount[s]).CopyTo(indices);
+            var n = IndexCount[s];
+            var indices = GC.AllocateUninitializedArray<int>(n);
+            Indices[s].AsSpan(0, n).CopyTo(indices);
+            foreach (var at in _newRefAt[s])
+            {
+                if (at < n) indices[at] = copied + ~indices[at];
+            }
             mesh.SubMeshes.Add(indices);
         }
         if (!withNormals) mesh.RecalculateNormals();
