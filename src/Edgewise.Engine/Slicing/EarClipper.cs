@@ -111,6 +111,7 @@ internal sealed class EarClipper
     private double Area(int a, int b, int c) =>
         (X(b) - X(a)) * (Y(c) - Y(a)) - (Y(b) - Y(a)) * (X(c) - X(a));
 
+    /// <summary>Twice the signed area of (a, b, point) for a point that is not a node.</summary>
     private double AreaToPoint(int a, int b, double px, double py) =>
         (X(b) - X(a)) * (py - Y(a)) - (Y(b) - Y(a)) * (px - X(a));
 
@@ -213,15 +214,13 @@ internal sealed class EarClipper
         int prev = _prev[a], next = _next[a];
         if (Area(prev, a, next) >= 0)
         {
-            return AreaFrom(a, next, px, py) >= 0 && AreaFromPointFirst(a, px, py, prev) >= 0;
+            return AreaToPoint(a, next, px, py) >= 0 && AreaFromPoint(a, px, py, prev) >= 0;
         }
-        return !(AreaFrom(a, prev, px, py) > 0 && AreaFromPointFirst(a, px, py, next) > 0);
+        return !(AreaToPoint(a, prev, px, py) > 0 && AreaFromPoint(a, px, py, next) > 0);
     }
 
-    // area(a, b, point) and area(a, point, c) with a point that is not a node.
-    private double AreaFrom(int a, int b, double px, double py) => AreaToPoint(a, b, px, py);
-
-    private double AreaFromPointFirst(int a, double px, double py, int c) =>
+    /// <summary>Twice the signed area of (a, point, c) for a point that is not a node.</summary>
+    private double AreaFromPoint(int a, double px, double py, int c) =>
         (px - X(a)) * (Y(c) - Y(a)) - (py - Y(a)) * (X(c) - X(a));
 
     private static bool InTriangle(double ax, double ay, double bx, double by, double cx, double cy, double px, double py)
