@@ -15,8 +15,8 @@ public sealed class MeshSlicer
     public const int SurfaceSubMesh = 0;
     public const int CapSubMesh = 1;
 
-    // Points closer to the plane than this share of the mesh's size count as lying on it; the same
-    // share is the welding distance for the points of the cut outline.
+    // Points closer to the plane than this share of the mesh's scale (see Classify) count as lying on it;
+    // the same distance welds the points of the cut outline.
     private const float RelativeTolerance = 1e-5f;
 
     private readonly PieceBuffer _upper = new();
@@ -255,9 +255,6 @@ public sealed class MeshSlicer
                 lowerVertices = lower.VertexCount;
                 upperCount = upper.IndexCount[subMesh];
                 lowerCount = lower.IndexCount[subMesh];
-                // New vertices may have grown the arrays.
-                upperFrom = upper.SourceOf;
-                lowerFrom = lower.SourceOf;
             }
         }
         upper.VertexCount = upperVertices;
