@@ -57,7 +57,7 @@ public sealed class Box : Component, ITriggerHandler
             var x = Random.Range(0, 359);
             var y = Random.Range(0, 359);
             var z = Random.Range(0, 359);
-            var coin = coinPrefab.Instantiate(Host, point.Position, MathUtilFrom(x, y, z));
+            var coin = coinPrefab.Instantiate(Host, point.Position, MathUtil.FromEulerDegrees(x, y, z));
             coin.Transform.SetParent(Transform, worldPositionStays: true);
             var dx = Random.Range(-15, 14);
             var dz = Random.Range(-15, 14);
@@ -68,6 +68,4 @@ public sealed class Box : Component, ITriggerHandler
         yield return Wait.ForSeconds(1f);
         Transform.SetParent(null, worldPositionStays: true);
     }
-
-    private static Quaternion MathUtilFrom(int x, int y, int z) => MathUtil.FromEulerDegrees(x, y, z);
 }

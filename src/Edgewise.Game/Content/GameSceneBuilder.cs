@@ -21,8 +21,7 @@ public static class GameSceneBuilder
 
     public static void Build(GameHost host, GameContent content)
     {
-        var lighting = GameObject.Create(host, "Lighting").AddComponent<SceneLighting>();
-        _ = lighting;
+        GameObject.Create(host, "Lighting").AddComponent<SceneLighting>();
 
         var camera = GameObject.Create(host, "Main Camera");
         camera.Tag = Camera.MainCameraTag;

@@ -87,8 +87,7 @@ public static class GameUiBuilder
         UiKit.Text(host, "TxtSuccessLevel", title, "CHAPTER 1", 60f, new Vector2(0f, -80f), new Vector2(840f, 80f), Color.FromHex("#fff4d6"));
         ui.imgSuccessTitle = title;
 
-        var barLabel = UiKit.Text(host, "TxtNewWeapon", panel, "NEW WEAPON", 54f, new Vector2(0f, 120f), new Vector2(800f, 80f));
-        _ = barLabel;
+        UiKit.Text(host, "TxtNewWeapon", panel, "NEW WEAPON", 54f, new Vector2(0f, 120f), new Vector2(800f, 80f));
         var bar = UiKit.Rect(host, "ImgWeaponProcess", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(760f, 80f));
         UiKit.Image(bar, SpriteLibrary.RoundedRect(), new Color(0.1f, 0.12f, 0.2f, 0.85f), sliced: true);
         ui.imgWeaponProcess = bar;
