@@ -16,6 +16,12 @@ namespace Edgewise.Game.Content.Enemies;
 /// </summary>
 internal sealed class EnemyFigure
 {
+    // The steered point must swing the arm without hauling the whole figure about: light point and arm, heavy body.
+    internal static float PointMass = 0.4f;
+    internal static float ArmMass = 0.4f;
+    internal static float BodyMass = 12f;
+    internal static float BodyDrag = 2f;
+
     public required GameObject Root { get; init; }
     public required GameObject Body { get; init; }
     public required GameObject Head { get; init; }
@@ -36,7 +42,7 @@ internal sealed class EnemyFigure
         var headMat = new Material(name + "Head", look.Head);
         var limbMat = new Material(name + "Limbs", look.Limbs);
 
-        var body = Part(host, "Body", root.Transform, origin, new Vector3(0f, 2.7f, 0f) * s, new Vector3(1.1f, 1.5f, 0.8f) * s, 8f, bodyMat);
+        var body = Part(host, "Body", root.Transform, origin, new Vector3(0f, 2.7f, 0f) * s, new Vector3(1.1f, 1.5f, 0.8f) * s, BodyMass, bodyMat);
         // Only the main body answers to the knife: it is the one carrying the enemy's own component.
         body.Tag = tag;
         var capsule = body.AddComponent<CapsuleCollider>();
@@ -48,6 +54,7 @@ internal sealed class EnemyFigure
         // Upright and in the screen plane while it lives; the death frees every axis.
         rg.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
         body.AddComponent<CheckVelocity>();
+        rg.Drag = BodyDrag;
 
         var head = Part(host, "Head", body.Transform, origin, new Vector3(0f, 3.95f, 0f) * s, new Vector3(1f) * s, 2f, headMat, sphereRadius: 0.5f * s);
         Hinge(head, rg, origin + new Vector3(0f, 3.45f, 0f) * s, new JointLimits(-20f, 20f));
@@ -59,12 +66,12 @@ internal sealed class EnemyFigure
             Hinge(leg, rg, origin + new Vector3(side * 0.28f, 1.9f, 0f) * s, new JointLimits(-25f, 25f));
         }
 
-        var backArm = Part(host, "ArmB", body.Transform, origin, new Vector3(0.72f, 2.75f, 0f) * s, new Vector3(0.3f, 1.1f, 0.3f) * s, 1.5f, limbMat);
+        var backArm = Part(host, "ArmB", body.Transform, origin, new Vector3(0.72f, 2.75f, 0f) * s, new Vector3(0.3f, 1.1f, 0.3f) * s, 0.5f, limbMat);
         Hinge(backArm, rg, origin + new Vector3(0.62f, 3.25f, 0f) * s, new JointLimits(-40f, 40f));
 
-        var upper = Part(host, "UpperArm", body.Transform, origin, new Vector3(-1.0f, 3.25f, 0f) * s, new Vector3(0.9f, 0.3f, 0.3f) * s, 1.5f, limbMat);
+        var upper = Part(host, "UpperArm", body.Transform, origin, new Vector3(-1.0f, 3.25f, 0f) * s, new Vector3(0.9f, 0.3f, 0.3f) * s, ArmMass, limbMat);
         Hinge(upper, rg, origin + new Vector3(-0.55f, 3.25f, 0f) * s, new JointLimits(-80f, 80f));
-        var lower = Part(host, "LowerArm", upper.Transform, origin, new Vector3(-1.85f, 3.25f, 0f) * s, new Vector3(0.8f, 0.28f, 0.28f) * s, 1.5f, headMat);
+        var lower = Part(host, "LowerArm", upper.Transform, origin, new Vector3(-1.85f, 3.25f, 0f) * s, new Vector3(0.8f, 0.28f, 0.28f) * s, ArmMass, headMat);
         Hinge(lower, upper.GetComponent<Rigidbody>()!, origin + new Vector3(-1.45f, 3.25f, 0f) * s, new JointLimits(-100f, 40f));
 
         var (weapon, point) = BuildWeapon(host, lower, origin + new Vector3(-2.3f, 3.25f, 0f) * s, s, look);
@@ -115,7 +122,7 @@ internal sealed class EnemyFigure
         trigger.Size = new Vector3(0.5f, 2.1f, 0.7f) * s;
         trigger.IsTrigger = true;
         var pointBody = point.AddComponent<Rigidbody>();
-        pointBody.Mass = 0.1f;
+        pointBody.Mass = PointMass;
         pointBody.UseGravity = false;
         var hinge = point.AddComponent<HingeJoint>();
         hinge.ConnectedBody = hand.GetComponent<Rigidbody>();
@@ -124,6 +131,9 @@ internal sealed class EnemyFigure
         hinge.Limits = new JointLimits(-5f, 5f);
         hinge.UseLimits = true;
         var knifePoint = point.AddComponent<EnemyKnifePoint>();
+        // Still until the fight begins: a blade steered from the start would haul its enemy across the stage
+        // before the first press. The re-arming watcher starts it once the level runs.
+        knifePoint.canAttack = false;
         return (weapon, knifePoint);
     }
 
@@ -131,8 +141,10 @@ internal sealed class EnemyFigure
     {
         var bar = GameObject.Create(host, "HpBar", parent);
         bar.Transform.LocalPosition = at;
-        Quad(host, "Bg", bar.Transform, width + 0.12f, 0.3f, Palette.HpBack, 0.02f, centred: true);
-        Quad(host, "CurrHp", bar.Transform, width, 0.18f, fill, -0.02f, centred: false).Transform.LocalPosition = new Vector3(-width / 2, 0f, 0f);
+        // The bar turns its +Z to the camera with world down as up, so its local +X is the screen's left: the fill
+        // sits in front (+Z) and shrinks toward its +X end, which reads as a bar emptying to the left.
+        Quad(host, "Bg", bar.Transform, width + 0.12f, 0.3f, Palette.HpBack, -0.02f, centred: true);
+        Quad(host, "CurrHp", bar.Transform, width, 0.18f, fill, 0.02f, centred: false).Transform.LocalPosition = new Vector3(width / 2, 0f, 0f);
         return bar;
     }
 
@@ -140,7 +152,7 @@ internal sealed class EnemyFigure
     {
         var go = GameObject.Create(host, name, parent);
         var mesh = GameMeshes.Merge(FormattableString.Invariant($"enemy bar:{name}:{w}:{h}"), (GameMeshes.Box(new Vector3(w, h, 0.04f)),
-            Matrix4x4.CreateTranslation(centred ? 0f : w / 2, 0f, z)));
+            Matrix4x4.CreateTranslation(centred ? 0f : -w / 2, 0f, z)));
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = new Material(name, color) { Unlit = true };
