@@ -127,6 +127,10 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
     public void EnableRagdoll()
     {
         if (!animator.Enabled) return;
+        // The fight happens in the screen plane, and the figure is built facing the camera. The run to the next
+        // stage turns the root a quarter round; entering the ragdoll turned like that would hold the knife
+        // across the plane, out of reach of everything in the stage.
+        root.Transform.LocalRotation = Quaternion.Identity;
         for (var i = 0; i < ragdollRigidbodys.Count; i++)
         {
             var body = ragdollRigidbodys[i];
@@ -168,7 +172,13 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
         animator.Enabled = true;
         var hips = Transform.Position;
         root.Transform.Position = new Vector3(hips.X, 0f, hips.Z);
-        Transform.Parent!.SetParent(root.Transform, worldPositionStays: true);
+        var body = Transform.Parent!;
+        body.SetParent(root.Transform, worldPositionStays: true);
+        // The body's container stayed where the fight began while the hips moved under physics; put it back at
+        // the root, or the next ragdoll entry would restore the pose around that old place and throw the hero
+        // across the stage, even through its walls.
+        body.LocalPosition = Vector3.Zero;
+        body.LocalRotation = Quaternion.Identity;
     }
 
     public void Update()

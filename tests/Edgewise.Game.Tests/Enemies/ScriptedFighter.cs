@@ -17,6 +17,9 @@ internal sealed class ScriptedFighter(FightScene scene)
     /// <summary>Pixels the finger moves per frame: only the direction reaches the knife.</summary>
     private const float Stroke = 6f;
 
+    /// <summary>How near the hips an enemy blade must come before the finger turns to parry it.</summary>
+    private const float ParryRange = 3.5f;
+
     private Vector2 _finger;
     private bool _held;
 
@@ -38,7 +41,7 @@ internal sealed class ScriptedFighter(FightScene scene)
             scene.Step();
             return;
         }
-        var target = NearestOpponent();
+        var target = ThreateningBlade() ?? NearestOpponent();
         if (target is { } t)
         {
             var knife = game.knifePoint.Transform.Position;
@@ -86,6 +89,29 @@ internal sealed class ScriptedFighter(FightScene scene)
                 continue;
             }
             var distance = Vector3.Distance(at, knife);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = at;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>An armed enemy blade close to the hero's hips, the thing to parry before anything else.</summary>
+    public Vector3? ThreateningBlade()
+    {
+        var level = scene.Game.currLevelScript;
+        if (level.stageIndex >= level.stageList.Length) return null;
+        var root = level.stageList[level.stageIndex].Transform.Find("EnemyRoot")!;
+        var hips = scene.Game.player.Transform.Position;
+        Vector3? best = null;
+        var bestDistance = ParryRange;
+        foreach (var child in root.Children)
+        {
+            if (child.GameObject.GetComponentInChildren<Enemy>() is not { knifePoint: { canAttack: true } point }) continue;
+            var at = point.Transform.Position;
+            var distance = Vector3.Distance(at, hips);
             if (distance < bestDistance)
             {
                 bestDistance = distance;

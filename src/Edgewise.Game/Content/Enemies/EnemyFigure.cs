@@ -21,6 +21,8 @@ internal sealed class EnemyFigure
     internal static float ArmMass = 0.4f;
     internal static float BodyMass = 12f;
     internal static float BodyDrag = 2f;
+    internal static float ParryKnockSpeed = 30f;
+    internal static Vector3 BladeHitSize = new(0.5f, 2.1f, 0.7f);
 
     public required GameObject Root { get; init; }
     public required GameObject Body { get; init; }
@@ -43,6 +45,9 @@ internal sealed class EnemyFigure
         var limbMat = new Material(name + "Limbs", look.Limbs);
 
         var body = Part(host, "Body", root.Transform, origin, new Vector3(0f, 2.7f, 0f) * s, new Vector3(1.1f, 1.5f, 0.8f) * s, BodyMass, bodyMat);
+        // Deeper than it looks: the hero's knife swings a little out of the screen plane when the hips turn,
+        // and a hit the player sees land must count. The camera shows no depth, so nothing looks wrong.
+        body.GetComponent<BoxCollider>()!.Size = new Vector3(1.1f, 1.5f, 2.6f) * s;
         // Only the main body answers to the knife: it is the one carrying the enemy's own component.
         body.Tag = tag;
         var capsule = body.AddComponent<CapsuleCollider>();
@@ -119,17 +124,20 @@ internal sealed class EnemyFigure
         point.Tag = Tags.EnemyWeapon;
         point.Transform.LocalPosition = new Vector3(0f, 1.4f * s, 0f);
         var trigger = point.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(0.5f, 2.1f, 0.7f) * s;
+        trigger.Size = BladeHitSize * s;
         trigger.IsTrigger = true;
         var pointBody = point.AddComponent<Rigidbody>();
         pointBody.Mass = PointMass;
-        pointBody.UseGravity = false;
         var hinge = point.AddComponent<HingeJoint>();
         hinge.ConnectedBody = hand.GetComponent<Rigidbody>();
         hinge.Anchor = Vector3.Zero;
         hinge.Axis = Vector3.UnitZ;
         hinge.Limits = new JointLimits(-5f, 5f);
         hinge.UseLimits = true;
+        // The speed cap lets the steering's 40 units/s through but turns a parry's bounce (the blade's velocity
+        // times -80, thousands of units a second) into a hard knock back before the next step: uncapped, the
+        // blade would tear loose from the arm and sweep back through the hero on its way.
+        point.AddComponent<CheckVelocity>().power = ParryKnockSpeed;
         var knifePoint = point.AddComponent<EnemyKnifePoint>();
         // Still until the fight begins: a blade steered from the start would haul its enemy across the stage
         // before the first press. The re-arming watcher starts it once the level runs.
