@@ -18,7 +18,7 @@ internal sealed class ScriptedFighter(FightScene scene)
     private const float Stroke = 6f;
 
     /// <summary>How near the hips an enemy blade must come before the finger turns to parry it.</summary>
-    private const float ParryRange = 3.5f;
+    internal static float ParryRange = 3.5f;
 
     private Vector2 _finger;
     private bool _held;

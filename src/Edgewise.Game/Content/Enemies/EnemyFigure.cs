@@ -22,7 +22,8 @@ internal sealed class EnemyFigure
     internal static float BodyMass = 12f;
     internal static float BodyDrag = 2f;
     internal static float ParryKnockSpeed = 30f;
-    internal static Vector3 BladeHitSize = new(0.5f, 2.1f, 0.7f);
+    internal static float ArmLength = 0.8f;
+    internal static Vector3 BladeHitSize = new(0.3f, 1f, 0.7f);
 
     public required GameObject Root { get; init; }
     public required GameObject Body { get; init; }
@@ -74,12 +75,18 @@ internal sealed class EnemyFigure
         var backArm = Part(host, "ArmB", body.Transform, origin, new Vector3(0.72f, 2.75f, 0f) * s, new Vector3(0.3f, 1.1f, 0.3f) * s, 0.5f, limbMat);
         Hinge(backArm, rg, origin + new Vector3(0.62f, 3.25f, 0f) * s, new JointLimits(-40f, 40f));
 
-        var upper = Part(host, "UpperArm", body.Transform, origin, new Vector3(-1.0f, 3.25f, 0f) * s, new Vector3(0.9f, 0.3f, 0.3f) * s, ArmMass, limbMat);
-        Hinge(upper, rg, origin + new Vector3(-0.55f, 3.25f, 0f) * s, new JointLimits(-80f, 80f));
-        var lower = Part(host, "LowerArm", upper.Transform, origin, new Vector3(-1.85f, 3.25f, 0f) * s, new Vector3(0.8f, 0.28f, 0.28f) * s, ArmMass, headMat);
-        Hinge(lower, upper.GetComponent<Rigidbody>()!, origin + new Vector3(-1.45f, 3.25f, 0f) * s, new JointLimits(-100f, 40f));
+        const float shoulder = -0.55f;
+        var upperLength = 0.9f * ArmLength;
+        var lowerLength = 0.8f * ArmLength;
+        var upper = Part(host, "UpperArm", body.Transform, origin, new Vector3(shoulder - upperLength / 2f, 3.25f, 0f) * s,
+            new Vector3(upperLength, 0.3f, 0.3f) * s, ArmMass, limbMat);
+        Hinge(upper, rg, origin + new Vector3(shoulder, 3.25f, 0f) * s, new JointLimits(-80f, 80f));
+        var elbow = shoulder - upperLength;
+        var lower = Part(host, "LowerArm", upper.Transform, origin, new Vector3(elbow - lowerLength / 2f, 3.25f, 0f) * s,
+            new Vector3(lowerLength, 0.28f, 0.28f) * s, ArmMass, headMat);
+        Hinge(lower, upper.GetComponent<Rigidbody>()!, origin + new Vector3(elbow, 3.25f, 0f) * s, new JointLimits(-100f, 40f));
 
-        var (weapon, point) = BuildWeapon(host, lower, origin + new Vector3(-2.3f, 3.25f, 0f) * s, s, look);
+        var (weapon, point) = BuildWeapon(host, lower, origin + new Vector3(elbow - lowerLength - 0.05f, 3.25f, 0f) * s, s, look);
         var bar = BuildBar(host, body.Transform, new Vector3(0f, 2.2f * s, 0f), 1.4f * MathF.Sqrt(s), look.BarFill);
 
         return new EnemyFigure { Root = root, Body = body, Head = head, Bar = bar, Weapon = weapon, KnifePoint = point };
