@@ -83,7 +83,7 @@ internal sealed class EnemyFigure
         Hinge(upper, rg, origin + new Vector3(shoulder, 3.25f, 0f) * s, new JointLimits(-80f, 80f));
         var elbow = shoulder - upperLength;
         var lower = Part(host, "LowerArm", upper.Transform, origin, new Vector3(elbow - lowerLength / 2f, 3.25f, 0f) * s,
-            new Vector3(lowerLength, 0.28f, 0.28f) * s, ArmMass, headMat);
+            new Vector3(lowerLength, 0.28f, 0.28f) * s, ArmMass, limbMat);
         Hinge(lower, upper.GetComponent<Rigidbody>()!, origin + new Vector3(elbow, 3.25f, 0f) * s, new JointLimits(-100f, 40f));
 
         var (weapon, point) = BuildWeapon(host, lower, origin + new Vector3(elbow - lowerLength - 0.05f, 3.25f, 0f) * s, s, look);

@@ -6,13 +6,14 @@ using Edgewise.Game.Combat.Enemies;
 
 namespace Edgewise.Game.Content.Enemies;
 
-/// <summary>An enemy: a red and orange jointed figure about 4.5 units tall with a cleaver, facing the hero.</summary>
+/// <summary>An enemy: a red jointed figure with orange limbs, about 4.5 units tall, holding a cleaver toward the hero.</summary>
 public static class EnemyPrefab
 {
     private static readonly EnemyFigure.Look _look = new(
+        // Head and body share a colour: after a flash both return to the head's.
         Body: Color.FromHex("#e8403a"),
-        Head: Color.FromHex("#ff9b3d"),
-        Limbs: Color.FromHex("#c22d2a"),
+        Head: Color.FromHex("#e8403a"),
+        Limbs: Color.FromHex("#ff8a2b"),
         Blade: Color.FromHex("#b9c2cc"),
         Handle: Color.FromHex("#4a1c14"),
         BarFill: Color.FromHex("#ff3b30"));
