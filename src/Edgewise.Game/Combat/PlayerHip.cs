@@ -189,7 +189,8 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
             var toCamera = cam.Transform.Position - bar.Position;
             if (toCamera.LengthSquared() > 1e-6f) bar.Rotation = LookRotation(toCamera, -Vector3.UnitY);
         }
-        if (!animator.Enabled) root.Transform.Position = Transform.Position + offsetPos;
+        // offsetPos is the hips' height over the root, so the root (and the bar on it) stays that far below them.
+        if (!animator.Enabled) root.Transform.Position = Transform.Position - offsetPos;
         if (DebugMode.Enabled)
         {
             if (Input.GetKeyDown(Key.Z)) EnableRagdoll();

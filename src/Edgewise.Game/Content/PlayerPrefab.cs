@@ -124,9 +124,10 @@ public static class PlayerPrefab
         const float width = 1.6f;
         var bar = GameObject.Create(host, "HpBar", root);
         bar.Transform.LocalPosition = new Vector3(0f, 6.1f, 0f);
-        Quad(host, "Bg", bar.Transform, width + 0.12f, 0.32f, Palette.HpBack, 0.02f, centred: true);
+        // The bar turns its +Z to the camera, so the fill lies in front of the trail and the trail in front of the back.
+        Quad(host, "Bg", bar.Transform, width + 0.12f, 0.32f, Palette.HpBack, -0.02f, centred: true);
         Quad(host, "TmpHp", bar.Transform, width, 0.2f, Palette.HpTrail, 0f, centred: false).Transform.LocalPosition = new Vector3(-width / 2, 0f, 0f);
-        Quad(host, "CurrHp", bar.Transform, width, 0.2f, Palette.HpFill, -0.02f, centred: false).Transform.LocalPosition = new Vector3(-width / 2, 0f, 0f);
+        Quad(host, "CurrHp", bar.Transform, width, 0.2f, Palette.HpFill, 0.02f, centred: false).Transform.LocalPosition = new Vector3(-width / 2, 0f, 0f);
         bar.SetActive(false);
         return bar;
     }
