@@ -14,6 +14,7 @@ public sealed class PhysicsSettingsHarness : IHarness
     public void Run(string[] args)
     {
         var steps = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3000;
+        var seeds = args.Length > 1 ? args[1].Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray() : [5];
         (int Sub, int It, int Relax, float Inertia, bool Ccd)[] cases =
         [
             (1, 6, 4, 1f, false),
@@ -37,7 +38,10 @@ public sealed class PhysicsSettingsHarness : IHarness
                 FigureContinuousCollision = c.Ccd,
             };
             var label = string.Create(CultureInfo.InvariantCulture, $"sub {c.Sub} it ({c.It},{c.Relax}) I x{c.Inertia} ccd {(c.Ccd ? "on" : "off")}");
-            System.Console.WriteLine(ReferenceRun.Layer(settings, 0, steps, label).Line());
+            foreach (var seed in seeds)
+            {
+                System.Console.WriteLine(ReferenceRun.Layer(settings, 0, steps, label + FormattableString.Invariant($" seed {seed}"), seed).Line());
+            }
         }
     }
 }

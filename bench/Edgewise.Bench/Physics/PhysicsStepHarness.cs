@@ -30,6 +30,7 @@ public sealed class PhysicsStepHarness : IHarness
             $"settings: substeps {s.SubstepCount}, iterations ({s.SolverIterations}, {s.RelaxIterations}), deterministic {s.Deterministic}, " +
             $"multithreaded {s.MultiThreaded}, figure inertia x{s.FigureInertiaScale}, figure CCD {s.FigureContinuousCollision}; {steps} steps each"));
         foreach (var r in results) System.Console.WriteLine(r.Line());
+        System.Console.WriteLine(ReferenceRun.Layer(new PhysicsSettings(), warm, steps, "layer + trigger blade", withWeapon: true).Line());
         var layer = results.Where(r => r.Label.StartsWith("layer", StringComparison.Ordinal)).ToList();
         var bare = results.Where(r => r.Label.StartsWith("bare", StringComparison.Ordinal)).ToList();
         var layerP99 = layer.Select(r => r.Percentile(0.99)).Order().ElementAt(1);

@@ -12,7 +12,7 @@ internal static class ReferenceRun
 {
     public const float Dt = 0.02f;
 
-    public sealed record Result(string Label, double[] StepMs, double[]? SolverMs, long AllocatedBytes, int Gen0, float GapP99, float GapWorst, int NonFinite, int Awake, int Escaped)
+    public sealed record Result(string Label, double[] StepMs, double[]? SolverMs, long AllocatedBytes, int Gen0, float GapP99, float GapWorst, int NonFinite, int Awake, int Escaped, int OffEnds)
     {
         public double Percentile(double p) => Percentile(StepMs, p);
 
@@ -29,7 +29,7 @@ internal static class ReferenceRun
                 $"{Label,-28} median {Percentile(0.5):F3} ms  p99 {Percentile(0.99):F3} ms  max {StepMs.Max():F3} ms  ") +
                 FormattableString.Invariant(
                 $"alloc/step {AllocatedBytes / (double)StepMs.Length:F1} B  gen0 {Gen0}  gap p99 {GapP99:F3} worst {GapWorst:F3}  non-finite {NonFinite}  ") +
-                FormattableString.Invariant($"awake at end {Awake}  out of the room {Escaped}");
+                FormattableString.Invariant($"awake at end {Awake}  through a wall {Escaped}  off the open ends {OffEnds}");
             if (SolverMs is null) return line;
             var own = StepMs.Zip(SolverMs, (a, b) => a - b).ToArray();
             return line + "\n" + FormattableString.Invariant(
@@ -37,24 +37,23 @@ internal static class ReferenceRun
                 FormattableString.Invariant($"the layer's own work: median {Percentile(own, 0.5):F3} ms  p99 {Percentile(own, 0.99):F3} ms");
         }
 
-    public static bool OutOfRoom(Vector3 c) =>
-        MathF.Abs(c.X) > ReferenceScene.RoomHalfWidth + ReferenceScene.WallThickness / 2f
-        || c.Y < -ReferenceScene.WallThickness / 2f || c.Y > ReferenceScene.RoomHeight + ReferenceScene.WallThickness / 2f;
     }
 
     /// <summary>Through the layer: a headless host with physics on; the knife point is commanded as the game does.</summary>
-    public static Result Layer(PhysicsSettings settings, int warmSteps, int steps, string label = "layer")
+    public static Result Layer(PhysicsSettings settings, int warmSteps, int steps, string label = "layer", int seed = 5, bool withWeapon = false)
     {
         using var headless = new HeadlessHost(frameSeconds: Dt);
         settings.WarmUp = false;
         headless.Host.UsePhysics(settings);
         var world = headless.Host.Physics()!;
-        var built = ReferenceScene.Create().Instantiate(headless.Host);
-        var steering = new KnifeSteering(5);
+        var built = ReferenceScene.Create().Instantiate(headless.Host, withWeapon);
+        var counter = built.Weapon?.AddComponent<ContactCounter>();
+        var steering = new KnifeSteering(seed);
         var times = new double[steps];
         var solver = new double[steps];
         var gaps = new List<float>(steps * built.Joints.Count);
         var nonFinite = 0;
+        var room = new RoomWatch(built.Bodies.Length);
         for (var i = 0; i < warmSteps; i++)
         {
             built.KnifePoint.Velocity = steering.Next(built.KnifePoint.Transform.Position);
@@ -76,12 +75,22 @@ internal static class ReferenceRun
             foreach (var j in built.Joints) gaps.Add(j.AnchorGap);
             var p = built.KnifePoint.Transform.Position;
             if (!float.IsFinite(p.X + p.Y + p.Z)) nonFinite++;
+            for (var k = 0; k < built.Bodies.Length; k++)
+            {
+                if (built.Bodies[k] is { } rb) room.Observe(k, rb.Name, rb.WorldCenterOfMass, i);
+            }
         }
         gen0 = GC.CollectionCount(0) - gen0;
         gaps.Sort();
         var awake = built.Bodies.Count(b => b is not null && !b.IsSleeping);
-        var escaped = built.Bodies.Count(b => b is not null && Result.OutOfRoom(b.WorldCenterOfMass));
-        return new Result(label, times, solver, allocated, gen0, gaps[(int)(gaps.Count * 0.99)], gaps[^1], nonFinite, awake, escaped);
+        if (counter is not null) System.Console.WriteLine(FormattableString.Invariant($"  {label}: {counter.Contacts} trigger contacts began on the blade"));
+        if (room.ThroughWall.Count > 0 && Environment.GetEnvironmentVariable("EDGEWISE_BENCH_VERBOSE") == "1")
+        {
+            System.Console.WriteLine("  through a wall: " + string.Join("; ", room.ThroughWall));
+        }
+        var escaped = room.ThroughWall.Count;
+        var offEnds = room.OffTheEnds.Count;
+        return new Result(label, times, solver, allocated, gen0, gaps[(int)(gaps.Count * 0.99)], gaps[^1], nonFinite, awake, escaped, offEnds);
     }
 
     /// <summary>The same bodies, joints and commands stepped by the bare solver.</summary>
@@ -100,6 +109,7 @@ internal static class ReferenceRun
         var gen0 = GC.CollectionCount(0);
         long allocated = 0;
         var nonFinite = 0;
+        var room = new RoomWatch(bare.Bodies.Length);
         for (var i = 0; i < steps; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -110,10 +120,15 @@ internal static class ReferenceRun
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             Vector3 p = knife.Position;
             if (!float.IsFinite(p.X + p.Y + p.Z)) nonFinite++;
+            for (var k = 0; k < bare.Bodies.Length; k++)
+            {
+                if (bare.Bodies[k].MotionType == Jitter2.Dynamics.MotionType.Dynamic) room.Observe(k, scene.Bodies[k].Name, bare.Bodies[k].Position, i);
+            }
         }
         gen0 = GC.CollectionCount(0) - gen0;
         var awake = bare.Bodies.Count(b => b.MotionType == Jitter2.Dynamics.MotionType.Dynamic && b.IsActive);
-        var escaped = bare.Bodies.Count(b => b.MotionType == Jitter2.Dynamics.MotionType.Dynamic && Result.OutOfRoom(b.Position));
-        return new Result(label, times, null, allocated, gen0, float.NaN, float.NaN, nonFinite, awake, escaped);
+        var escaped = room.ThroughWall.Count;
+        var offEnds = room.OffTheEnds.Count;
+        return new Result(label, times, null, allocated, gen0, float.NaN, float.NaN, nonFinite, awake, escaped, offEnds);
     }
 }

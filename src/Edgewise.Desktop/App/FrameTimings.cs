@@ -32,13 +32,13 @@ internal sealed class FrameTimings
         _objects = stats.Objects;
     }
 
-    public string Report(int requested, bool shadows, int width, int height)
+    public string Report(int requested, string shadows, int width, int height)
     {
         if (_frames.Count == 0) return "bench: too few frames to measure (run more than 30).";
         var sorted = _frames.Order().ToArray();
         double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench: {requested} objects requested, {_objects} drawn, window {width}x{height}, shadows {(shadows ? "on" : "off")}\n" +
+            $"bench: {requested} objects requested, {_objects} drawn, window {width}x{height}, shadows {shadows}\n" +
             $"bench: draw calls per frame {_draws} (+{_shadowDraws} in the shadow pass)\n" +
             $"bench: frame time mean {_frames.Average():0.00} ms, median {P(0.5):0.00} ms, 95th percentile {P(0.95):0.00} ms over {_frames.Count} frames\n" +
             $"bench: engine update mean {_updates.Average():0.00} ms");

@@ -68,7 +68,7 @@ internal sealed class GameApp
         host.Services.Set<IScreenshotService>(platform.Screenshots);
         host.Services.Set<IBrowser>(platform.Browser);
         host.Services.Set(new AudioClipLibrary());
-        host.UsePhysics();
+        host.UsePhysics(GamePhysics.Settings());
         DebugMode.Enabled = Options.Debug;
         foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
     }

@@ -81,11 +81,14 @@ internal static class WindowRunner
         var cameras = new List<Engine.Cameras.VirtualCamera>();
         var devices = new RaylibInput();
         ScriptedInput? script = o.InputScript is null ? null : InputScript.Parse(File.ReadAllText(o.InputScript));
-        host.InputSource = script is null ? devices : new ScriptWithWindowKeys(script);
+        var recorder = o.RecordInput is null ? null : new InputRecorder(devices);
+        host.InputSource = script is not null ? new ScriptWithWindowKeys(script) : recorder ?? (IInputSource)devices;
         var appServices = host.Services.Get<IAppServices>();
 
         var stats = new RenderStats();
-        using var world = new WorldRenderer(stats, Environment.GetEnvironmentVariable("EW_SHADOWS") != "0");
+        var renderer = GraphicsInfo.RendererName();
+        using var world = new WorldRenderer(stats, WorldRenderer.Resolve(o.Shadows, renderer));
+        Log.Info($"Graphics: {renderer ?? "unknown renderer"}; shadows: {world.Shadows}.");
         using var fonts = FontSet.FindOnSystem();
         fonts.Refresh();
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
@@ -99,6 +102,7 @@ internal static class WindowRunner
         var frames = 0;
         var quitAfter = o.ScreenshotAfterFrames ?? o.QuitAfterFrames ?? (bench ? o.Frames : (int?)null);
         var exitCode = 0;
+        var quit = false;
 
         host.Scenes.LoadScene(app.StartScene);
 
@@ -109,27 +113,43 @@ internal static class WindowRunner
             host.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
             var frame = Engine.Ui.CanvasFrame.For(host.Screen.Width, host.Screen.Height);
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (o.Debug && Raylib.IsKeyPressed(KeyboardKey.F3)) showTimings = !showTimings;
+            devices.ReadTaps();
+            if (devices.WentDown(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (o.Debug && devices.WentDown(KeyboardKey.F3)) showTimings = !showTimings;
             var focused = Raylib.IsWindowFocused();
-            if (wasFocused && !focused) pause.Open("Paused");
-            wasFocused = focused;
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            if (wasFocused && !focused && !pause.IsOpen)
             {
-                if (pause.IsOpen) pause.Close();
-                else pause.Open("Paused");
+                Log.Info("Paused: the window lost focus.");
+                pause.Open("Paused");
+            }
+            wasFocused = focused;
+            if (devices.WentDown(KeyboardKey.Escape))
+            {
+                if (pause.IsOpen)
+                {
+                    Log.Info("Resumed.");
+                    pause.Close();
+                }
+                else
+                {
+                    Log.Info("Paused with Esc.");
+                    pause.Open("Paused");
+                }
             }
             if (pause.IsOpen && Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
                 switch (pause.Click(frame, Raylib.GetMousePosition()))
                 {
                     case PauseOverlay.Choice.Resume:
+                        Log.Info("Resumed.");
                         pause.Close();
                         break;
                     case PauseOverlay.Choice.Quit:
                         Log.Info("Quit from the pause menu.");
-                        return 0;
+                        quit = true;
+                        break;
                 }
+                if (quit) break;
             }
 
             var dt = clock.NextFrameSeconds();
@@ -141,7 +161,8 @@ internal static class WindowRunner
             }
             else
             {
-                devices.Blocked = false;
+                // The press that closed the overlay belongs to it: the game sees the pointer only once it is let go.
+                devices.Blocked = devices.Blocked && Raylib.IsMouseButtonDown(MouseButton.Left);
                 HeadlessRunner.ShakeCameras(host, shake, cameras, dt);
                 host.Frame(dt);
             }
@@ -179,8 +200,22 @@ internal static class WindowRunner
             if (quitAfter is { } q && frames >= q) break;
         }
 
-        if (bench) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.ShadowsOn, host.Screen.Width, host.Screen.Height));
+        if (recorder is not null) SaveRecording(recorder, o.RecordInput!, error);
+        if (bench) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height));
         return exitCode;
+    }
+
+    private static void SaveRecording(InputRecorder recorder, string path, TextWriter error)
+    {
+        try
+        {
+            File.WriteAllText(path, recorder.Script);
+            Log.Info($"Input recorded to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"edgewise: the input recording could not be written to '{path}': {e.Message}");
+        }
     }
 
     private static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;

@@ -33,6 +33,20 @@ internal static class CommandLine
         Description = "Start in fullscreen (F11 switches while playing).",
     };
 
+    private static readonly Option<Rendering.ShadowMode> Shadows = new("--shadows")
+    {
+        Description = "Shadow style: auto (a shadow map on a graphics card, soft blobs on a software renderer), map, blob or off.",
+        HelpName = "auto|map|blob|off",
+        DefaultValueFactory = _ => Rendering.ShadowMode.Auto,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (Enum.TryParse<Rendering.ShadowMode>(text, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !text.All(char.IsAsciiDigit)) return mode;
+            r.AddError($"--shadows '{text}': expected auto, map, blob or off.");
+            return Rendering.ShadowMode.Auto;
+        },
+    };
+
     private static readonly Option<int?> Seed = new("--seed")
     {
         Description = "Seed for every random choice, so that a run can be repeated. Default: taken from the time.",
@@ -80,9 +94,15 @@ internal static class CommandLine
         HelpName = "FILE",
     };
 
+    private static readonly Option<string?> RecordInput = new("--record-input")
+    {
+        Description = "Write the mouse and keyboard input of this run to FILE when it ends, in the form --input-script replays.",
+        HelpName = "FILE",
+    };
+
     private static readonly Option<int?> BenchScene = new("--bench-scene")
     {
-        Description = "Open a measuring scene with N lit objects, run 300 frames (or --frames), print draw calls and frame times, and exit.",
+        Description = "Open a measuring scene with N lit objects, run 600 frames (or --frames), print draw calls and frame times, and exit.",
         HelpName = "N",
     };
 
@@ -122,7 +142,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
-            DataDir, Window, Fullscreen, Seed, Headless, Frames, ScreenshotAfter, Offline, Debug, Scene, InputScript, BenchScene,
+            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Debug, Scene, InputScript, RecordInput, BenchScene,
         };
         ScreenshotAfter.Validators.Add(r =>
         {
@@ -149,6 +169,7 @@ internal static class CommandLine
             WindowWidth = window?.Width ?? LaunchOptions.DefaultWidth,
             WindowHeight = window?.Height ?? LaunchOptions.DefaultHeight,
             Fullscreen = p.GetValue(Fullscreen),
+            Shadows = p.GetValue(Shadows),
             Seed = p.GetValue(Seed),
             Headless = headless,
             Frames = frames ?? 600,
@@ -159,6 +180,7 @@ internal static class CommandLine
             Debug = p.GetValue(Debug),
             StartScene = p.GetValue(Scene),
             InputScript = p.GetValue(InputScript),
+            RecordInput = p.GetValue(RecordInput),
             BenchObjects = p.GetValue(BenchScene),
         };
     }
@@ -170,6 +192,7 @@ internal static class CommandLine
         if (o.Headless && o.ScreenshotAfterFrames is not null) return "--screenshot-after needs a window; it cannot be used with --headless.";
         if (o.Headless && o.Fullscreen) return "--fullscreen needs a window; it cannot be used with --headless.";
         if (o.InputScript is not null && !File.Exists(o.InputScript)) return $"the input script '{o.InputScript}' does not exist.";
+        if (o.RecordInput is not null && o.InputScript is not null) return "--record-input records the devices; it cannot be used with --input-script.";
         if (o.DataDirectory is not null && File.Exists(o.DataDirectory)) return $"--data-dir '{o.DataDirectory}' is a file, not a folder.";
         return null;
     }

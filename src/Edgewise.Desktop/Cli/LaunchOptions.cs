@@ -14,6 +14,8 @@ internal sealed record LaunchOptions
 
     public bool Fullscreen { get; init; }
 
+    public Rendering.ShadowMode Shadows { get; init; } = Rendering.ShadowMode.Auto;
+
     /// <summary>Null: seeded from the time.</summary>
     public int? Seed { get; init; }
 
@@ -33,6 +35,9 @@ internal sealed record LaunchOptions
 
     /// <summary>Replaces the mouse and keyboard with a recorded script.</summary>
     public string? InputScript { get; init; }
+
+    /// <summary>Writes the input of the run to this file when it ends, in the script form.</summary>
+    public string? RecordInput { get; init; }
 
     /// <summary>Opens the measuring scene with this many objects and reports draw calls and frame times.</summary>
     public int? BenchObjects { get; init; }

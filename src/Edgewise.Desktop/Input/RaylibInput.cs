@@ -11,7 +11,22 @@ namespace Edgewise.Desktop.Input;
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
+    private readonly HashSet<KeyboardKey> _tapped = new();
+
     public bool Blocked { get; set; }
+
+    /// <summary>
+    /// Reads the keys pressed since the last frame. A key pressed and let go between two frames shows in
+    /// raylib's queue but never as held, so it counts as held for this one frame. Call once per frame.
+    /// </summary>
+    public void ReadTaps()
+    {
+        _tapped.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _tapped.Add((KeyboardKey)k);
+    }
+
+    /// <summary>Went down this frame, however briefly.</summary>
+    public bool WentDown(KeyboardKey key) => _tapped.Contains(key) || Raylib.IsKeyPressed(key);
 
     public void Fill(InputSnapshot next, ScreenInfo screen)
     {
@@ -20,6 +35,6 @@ internal sealed class RaylibInput : IInputSource
         next.PointerPosition = WindowCoordinates.ToGame(raw, screen.Height);
         next.TouchCount = Blocked ? 0 : touches;
         next.PointerHeld = !Blocked && (touches > 0 || Raylib.IsMouseButtonDown(MouseButton.Left));
-        foreach (var (key, rl) in KeyMap.All) next.SetKey(key, !Blocked && Raylib.IsKeyDown(rl));
+        foreach (var (key, rl) in KeyMap.All) next.SetKey(key, !Blocked && (Raylib.IsKeyDown(rl) || _tapped.Contains(rl)));
     }
 }

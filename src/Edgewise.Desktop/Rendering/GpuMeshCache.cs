@@ -16,8 +16,16 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _stale = new();
     private readonly RenderStats _stats;
+    private readonly Func<EngineMesh, int[], Mesh> _uploadPart;
+    private readonly Action<Mesh> _freePart;
 
-    public GpuMeshCache(RenderStats stats) => _stats = stats;
+    /// <summary>A cache on the GPU; tests hand in their own upload and free to watch what happens when.</summary>
+    public GpuMeshCache(RenderStats stats, Func<EngineMesh, int[], Mesh>? uploadPart = null, Action<Mesh>? freePart = null)
+    {
+        _stats = stats;
+        _uploadPart = uploadPart ?? UploadPart;
+        _freePart = freePart ?? Raylib.UnloadMesh;
+    }
 
     internal sealed class Entry
     {
@@ -73,7 +81,7 @@ internal sealed class GpuMeshCache : IDisposable
     private Mesh[] Upload(EngineMesh source)
     {
         var parts = new Mesh[source.SubMeshes.Count];
-        for (var s = 0; s < parts.Length; s++) parts[s] = UploadPart(source, source.SubMeshes[s]);
+        for (var s = 0; s < parts.Length; s++) parts[s] = _uploadPart(source, source.SubMeshes[s]);
         _stats.MeshesUploaded++;
         return parts;
     }
@@ -88,10 +96,18 @@ internal sealed class GpuMeshCache : IDisposable
         for (var i = 0; i < indices.Length; i++)
         {
             var v = triangles[i];
-            if ((uint)v >= (uint)source.Vertices.Length) return default;
+            if ((uint)v >= (uint)source.Vertices.Length)
+            {
+                Edgewise.Engine.Logging.Log.Warning($"Mesh '{source.Name}' has a triangle index {v} past its {source.Vertices.Length} vertices; that part is not drawn.");
+                return default;
+            }
             if (!remap.TryGetValue(v, out var n))
             {
-                if (order.Count >= ushort.MaxValue) return default;
+                if (order.Count >= ushort.MaxValue)
+                {
+                    Edgewise.Engine.Logging.Log.Warning($"Mesh '{source.Name}' has a part of more than {ushort.MaxValue} vertices; that part is not drawn.");
+                    return default;
+                }
                 n = (ushort)order.Count;
                 remap[v] = n;
                 order.Add(v);
@@ -126,7 +142,7 @@ internal sealed class GpuMeshCache : IDisposable
     {
         foreach (var p in e.Parts)
         {
-            if (p.VaoId != 0) Raylib.UnloadMesh(p);
+            if (p.VaoId != 0) _freePart(p);
         }
         e.Parts = [];
         _stats.MeshesFreed++;

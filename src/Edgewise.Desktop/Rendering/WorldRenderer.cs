@@ -27,6 +27,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<ParticleEffect> _effects = new();
     private readonly List<SceneLighting> _lightings = new();
     private readonly ShadowMap? _shadow;
+    private readonly List<(Vector3 At, float Radius, float Alpha)> _blobs = new();
+    private Texture2D _blobTexture;
     private readonly ParticleDrawer _particles;
     private Shader _lit;
     private Shader _depth;
@@ -35,7 +37,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Locations _loc;
     private int _frame;
 
-    public WorldRenderer(RenderStats stats, bool shadows = true)
+    public WorldRenderer(RenderStats stats, ShadowMode shadows = ShadowMode.Map)
     {
         _stats = stats;
         _meshes = new GpuMeshCache(stats);
@@ -46,11 +48,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         _loc = new Locations(_lit);
-        if (shadows) _shadow = ShadowMap.TryCreate(2048);
+        if (shadows == ShadowMode.Map) _shadow = ShadowMap.TryCreate(1024);
+        Shadows = shadows == ShadowMode.Map && _shadow is null ? ShadowMode.Blob : shadows;
+        var blob = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
+        _blobTexture = Raylib.LoadTextureFromImage(blob);
+        Raylib.UnloadImage(blob);
+        Raylib.SetTextureFilter(_blobTexture, TextureFilter.Bilinear);
         _particles = new ParticleDrawer(stats);
     }
 
-    public bool ShadowsOn => _shadow is not null;
+    /// <summary>The shadows actually drawn (a map that the driver could not make falls back to blobs).</summary>
+    public ShadowMode Shadows { get; }
+
+    /// <summary>Picks the shadows for <see cref="ShadowMode.Auto"/> from the driver's name.</summary>
+    public static ShadowMode Resolve(ShadowMode wanted, string? renderer) =>
+        wanted != ShadowMode.Auto ? wanted : GraphicsInfo.IsSoftware(renderer) ? ShadowMode.Blob : ShadowMode.Map;
 
     private readonly record struct BatchKey(int MeshId, int Part, EngineMaterial Material);
 
@@ -128,6 +140,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _stats.DrawCalls++;
         }
 
+        if (Shadows == ShadowMode.Blob) DrawBlobs(lighting);
         _particles.Draw(_effects, camera);
         Raylib.EndMode3D();
 
@@ -148,6 +161,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             b.Casters.Clear();
         }
         _flashing.Clear();
+        _blobs.Clear();
         _renderers.Clear();
         _effects.Clear();
         host.Scenes.ActiveScene.FindComponents(_renderers);
@@ -182,7 +196,49 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 batch.Transforms.Add(world);
                 if (r.CastShadows && !mat.Unlit) batch.Casters.Add(world);
             }
+            if (Shadows == ShadowMode.Blob && r.CastShadows && r.Material is { Unlit: false }) AddBlob(r, mesh);
         }
+    }
+
+    /// <summary>A blob as wide as the object's footprint, fading as the object rises off the ground (y = 0).</summary>
+    private void AddBlob(EngineRenderer r, Engine.Rendering.Mesh mesh)
+    {
+        var (min, max) = mesh.Bounds();
+        var m = r.Transform.LocalToWorld;
+        var centre = Vector3.Transform((min + max) * 0.5f, m);
+        var half = (max - min) * 0.5f;
+        var ex = MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z;
+        var ez = MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z;
+        var ey = MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z;
+        var bottom = centre.Y - ey;
+        // Floors and walls (wide, flat, at or below the ground) cast no blob of their own.
+        if (bottom < -0.05f || ex > 6f || ez > 6f) return;
+        var alpha = Math.Clamp(1f - bottom / 3f, 0f, 1f);
+        if (alpha <= 0.01f) return;
+        _blobs.Add((new Vector3(centre.X, 0.015f, centre.Z), MathF.Max(ex, ez) * 1.25f, alpha));
+    }
+
+    private void DrawBlobs(SceneLighting lighting)
+    {
+        if (_blobs.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_blobTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var strength = Math.Clamp(lighting.ShadowStrength, 0f, 1f) * 0.8f;
+        foreach (var (at, radius, alpha) in _blobs)
+        {
+            Rlgl.Color4ub(255, 255, 255, (byte)(255 * alpha * strength));
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(at.X - radius, at.Y, at.Z - radius);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(at.X - radius, at.Y, at.Z + radius);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(at.X + radius, at.Y, at.Z + radius);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(at.X + radius, at.Y, at.Z - radius);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        _stats.DrawCalls++;
     }
 
     private void DrawShadowPass(Matrix4x4 lightVp)
@@ -298,6 +354,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _meshes.Dispose();
         _shadow?.Dispose();
         _particles.Dispose();
+        if (_blobTexture.Id != 0) Raylib.UnloadTexture(_blobTexture);
+        _blobTexture = default;
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
         _lit = default;

@@ -1,3 +1,4 @@
+using Edgewise.Engine.Audio;
 using Edgewise.Engine.Effects;
 using Edgewise.Engine.Scene;
 
@@ -10,18 +11,27 @@ internal sealed class ShowDirector : Component
 
     public ShowFigure? Enemy { get; set; }
 
+    private AudioClip? _hit;
+    private AudioClip? _chime;
+
     public int Clicks { get; private set; }
 
     /// <summary>0 to 1: fills as the hero strikes, empties when the button is pressed.</summary>
     public float Charge { get; private set; }
 
-    protected override void OnStart() => RepeatTimer(0.8f, 1.4f, () => Hero is not null && Enemy is not null, Strike);
+    protected override void OnStart()
+    {
+        _hit = ClipSynth.Noise("show-hit", 0.12f, Random, smoothing: 0.35f, volume: 0.35f);
+        _chime = ClipSynth.Chord("show-chime", [784f, 988f, 1175f, 1568f], 0.6f, volume: 0.4f);
+        RepeatTimer(0.8f, 1.4f, () => Hero is not null && Enemy is not null, Strike);
+    }
 
     private void Strike()
     {
         Enemy!.Flash = 1f;
         var at = Hero!.KnifeTip?.Position ?? Enemy.Transform.Position;
         ParticleEffect.Spawn(Host, ParticleStyle.Sparks(), at);
+        AudioSource.PlayClipAtPoint(Host, _hit, at, 0.8f);
         Charge = MathF.Min(1f, Charge + 0.2f);
     }
 
@@ -34,6 +44,7 @@ internal sealed class ShowDirector : Component
         ParticleEffect.Spawn(Host, ParticleStyle.Confetti(), new System.Numerics.Vector3(left.X - 2.5f, 0.3f, 0f));
         ParticleEffect.Spawn(Host, ParticleStyle.Confetti(), new System.Numerics.Vector3(left.X + 2.5f, 0.3f, 0f));
         if (Hero is not null) ParticleEffect.Spawn(Host, ParticleStyle.HealGlow(), Hero.Transform.Position + new System.Numerics.Vector3(0, 0.2f, 0));
+        AudioSource.PlayClipAtPoint(Host, _chime, left);
         Charge = 0f;
     }
 }

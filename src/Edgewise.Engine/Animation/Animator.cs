@@ -44,10 +44,26 @@ public sealed class Animator : Component, IPhysicsStep
         return this;
     }
 
-    /// <summary>Adds a bone: a transform whose rest pose is its local placement now.</summary>
+    /// <summary>
+    /// Adds a bone: a transform whose rest pose is its placement now. A bone whose parent is another bone (or
+    /// this animator's object) rests relative to that parent; any other bone, such as hips under a body
+    /// container that a ragdoll detaches and re-attaches, rests relative to this animator's object, so the
+    /// pose follows the animator wherever the container has drifted.
+    /// </summary>
     public Animator AddBone(Transform bone)
     {
-        _bones.Add(new Bone(bone, bone.LocalRotation, bone.LocalPosition));
+        var parent = bone.Parent;
+        var relativeToParent = parent is null || ReferenceEquals(parent, Transform) || _bones.Exists(b => ReferenceEquals(b.Transform, parent));
+        if (relativeToParent)
+        {
+            _bones.Add(new Bone(bone, bone.LocalRotation, bone.LocalPosition, false, bone.GameObject.GetComponent<Physics.Rigidbody>()));
+        }
+        else
+        {
+            var rot = Quaternion.Inverse(Transform.Rotation) * bone.Rotation;
+            var pos = Transform.InverseTransformPoint(bone.Position);
+            _bones.Add(new Bone(bone, rot, pos, true, bone.GameObject.GetComponent<Physics.Rigidbody>()));
+        }
         return this;
     }
 
@@ -87,8 +103,23 @@ public sealed class Animator : Component, IPhysicsStep
             var name = bone.Transform.GameObject.Name;
             var pose = _current.Sample(name, _time);
             if (_previous is not null && _blend < 1f) pose = BonePose.Lerp(_previous.Sample(name, _previousTime), pose, _blend);
-            bone.Transform.LocalRotation = bone.RestRotation * pose.Rotation;
-            bone.Transform.LocalPosition = bone.RestPosition + pose.Offset;
+            var rotation = bone.RestRotation * pose.Rotation;
+            var position = bone.RestPosition + pose.Offset;
+            if (bone.RelativeToAnimator)
+            {
+                bone.Transform.SetPositionAndRotation(Transform.TransformPoint(position), Transform.Rotation * rotation);
+            }
+            else
+            {
+                bone.Transform.LocalRotation = rotation;
+                bone.Transform.LocalPosition = position;
+            }
+            // Posed bodies stay dynamic but must not carry motion into the next step.
+            if (bone.Body is { IsKinematic: false } body && !body.IsDestroyed)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
         }
         Posed?.Invoke(this);
     }
@@ -103,5 +134,5 @@ public sealed class Animator : Component, IPhysicsStep
         _blend = 0f;
     }
 
-    private readonly record struct Bone(Transform Transform, Quaternion RestRotation, Vector3 RestPosition);
+    private readonly record struct Bone(Transform Transform, Quaternion RestRotation, Vector3 RestPosition, bool RelativeToAnimator, Physics.Rigidbody? Body);
 }

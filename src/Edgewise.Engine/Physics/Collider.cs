@@ -25,6 +25,14 @@ public abstract class Collider : Component
 
     internal PhysicsWorld? World { get; private set; }
 
+    /// <summary>The object's scale when the shape was made.</summary>
+    internal Vector3 BuiltScale { get; set; }
+
+    /// <summary>Where the collider's object sat in its body's frame when the shape was made.</summary>
+    internal Vector3 BuiltRelativePosition { get; set; }
+
+    internal Quaternion BuiltRelativeRotation { get; set; } = Quaternion.Identity;
+
     public bool IsTrigger
     {
         get => _isTrigger;

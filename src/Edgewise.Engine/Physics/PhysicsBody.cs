@@ -131,11 +131,8 @@ internal sealed class PhysicsBody
             Body.Velocity = JVector.Zero;
             Body.AngularVelocity = JVector.Zero;
         }
-        if (wanted == MotionType.Dynamic)
-        {
-            ApplyConstraints();
-            Body.EnableCcd = WantsCcd;
-        }
+        if (wanted == MotionType.Dynamic) ApplyConstraints();
+        ApplyContinuous();
         WakeUp();
     }
 
@@ -164,6 +161,7 @@ internal sealed class PhysicsBody
         Body.AllowedMotion = axes;
         FrozenReference = Body.Orientation;
         HoldFrozenRotation();
+        World.MarkStructureDirty();
         WakeUp();
     }
 
@@ -279,8 +277,11 @@ internal sealed class PhysicsBody
         {
             var ct = c.Transform;
             var scale = ct.LossyScale;
+            c.BuiltScale = scale;
             var relRot = Quaternion.Normalize(invRot * ct.Rotation);
             var relPos = Vector3.Transform(ct.Position - ownerPos, invRot);
+            c.BuiltRelativePosition = relPos;
+            c.BuiltRelativeRotation = relRot;
             RigidBodyShape inner;
             try
             {
@@ -299,8 +300,10 @@ internal sealed class PhysicsBody
         }
         var comOffset = massSum > 0f ? comSum / massSum : Vector3.Zero;
         if (!Rigidbody.IsFinite(comOffset)) comOffset = Vector3.Zero;
+        HasSolidShape = false;
         foreach (var (c, inner, center, rot) in parts)
         {
+            if (!c.IsTrigger) HasSolidShape = true;
             var shape = new ColliderShape(c, inner, center - comOffset, JMatrix.CreateFromQuaternion(rot));
             c.Shape = shape;
             _shapeBuffer.Add(shape);
@@ -315,6 +318,31 @@ internal sealed class PhysicsBody
         FrozenReference = ownerRot;
         PrevPosition = Body.Position;
         PrevOrientation = Body.Orientation;
+    }
+
+    /// <summary>True when some collider is not a trigger: only such a body is kept out of walls.</summary>
+    public bool HasSolidShape { get; private set; }
+
+    /// <summary>
+    /// True when a collider's object was scaled since its shape was made (a weapon grown by a bonus), or a
+    /// collider on a child object was moved relative to the body (a lid swung open).
+    /// </summary>
+    public bool ShapesOutOfDate()
+    {
+        Transform? ownerT = null;
+        foreach (var c in Colliders)
+        {
+            var ct = c.Transform;
+            if (Vector3.DistanceSquared(ct.LossyScale, c.BuiltScale) > 1e-10f) return true;
+            if (ReferenceEquals(c.GameObject, Owner)) continue;
+            ownerT ??= Owner.Transform;
+            var invRot = Quaternion.Inverse(ownerT.Rotation);
+            var relPos = Vector3.Transform(ct.Position - ownerT.Position, invRot);
+            var relRot = invRot * ct.Rotation;
+            if (Vector3.DistanceSquared(relPos, c.BuiltRelativePosition) > 1e-8f
+                || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelativeRotation)) < 1f - 1e-6f) return true;
+        }
+        return false;
     }
 
     public void ApplyMass()

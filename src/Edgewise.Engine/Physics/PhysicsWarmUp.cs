@@ -51,7 +51,7 @@ internal static class PhysicsWarmUp
         piece.Position = new JVector(1f, 2f, 0f);
         var hits = new List<IDynamicTreeProxy>();
         var sphere = new SphereShape(0.2f);
-        for (var step = 0; step < 240; step++)
+        for (var step = 0; step < 40; step++)
         {
             previous!.Velocity = new JVector(MathF.Sin(step * 0.3f) * 20f, 0f, 0f);
             world.Step(1f / 50f, settings.MultiThreaded);

@@ -39,6 +39,9 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly HashSet<long> _passedThrough = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+    private readonly DynamicTree.RayCastFilterPre _centreFilter;
+    private readonly DynamicTree.RayCastFilterPost _centreEntering;
+    private readonly DynamicTree.SweepCastFilterPost _sweepEntering;
     private readonly World.WorldStep _postSubStep;
     private int _rayMask;
     private bool _rayTriggers;
@@ -59,6 +62,11 @@ public sealed class PhysicsWorld : ISceneSystem
         Jitter.BroadPhaseFilter = new PhysicsBodyFilter(settings.Layers);
         _rayFilter = RayAccepts;
         _sweepFilter = SweepAccepts;
+        _centreFilter = SweepAccepts;
+        _centreEntering = static r => r.Lambda > 1e-6f;
+        // A surface the sphere already touches is the solver's business; what matters is the first one the
+        // step would carry it into. Without this, a coin pressed into the floor never sees the wall beside it.
+        _sweepEntering = static r => r.Lambda > 1e-6f;
         _postSubStep = OnPostSubStep;
         Jitter.PostSubStep += _postSubStep;
     }
@@ -297,8 +305,12 @@ public sealed class PhysicsWorld : ISceneSystem
     internal void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
-        SyncStructure();
         SortByDepth();
+        if (_structureDirty)
+        {
+            SyncStructure();
+            SortByDepth();
+        }
         var gravityStep = (Vector3)Jitter.Gravity * dt;
         foreach (var b in _bodies)
         {
@@ -316,6 +328,7 @@ public sealed class PhysicsWorld : ISceneSystem
         Jitter.Step(dt, Settings.MultiThreaded);
 
         foreach (var b in _bodies) AfterSolve(b);
+        if (Settings.GuardAllFastBodies) KeepCentresOutOfWalls();
         foreach (var b in _bodies) PushToTransform(b);
         foreach (var b in _bodies) Capture(b);
         FindTriggerContacts();
@@ -329,7 +342,12 @@ public sealed class PhysicsWorld : ISceneSystem
 
     private void SortByDepth()
     {
-        for (var i = 0; i < _bodies.Count; i++) UpdateHierarchy(_bodies[i]);
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            UpdateHierarchy(b);
+            if (!b.ShapesDirty && b.ShapesOutOfDate()) b.MarkShapesDirty();
+        }
         // Parents before children, so a child's pose is written after its parent's has moved it.
         for (var i = 1; i < _bodies.Count; i++)
         {
@@ -415,7 +433,7 @@ public sealed class PhysicsWorld : ISceneSystem
     {
         foreach (var b in _bodies)
         {
-            if (b.Removed || !b.IsDynamic || b.Body.Shapes.Count == 0 || !b.Body.IsActive) continue;
+            if (b.Removed || !b.IsDynamic || !b.HasSolidShape || !b.Body.IsActive) continue;
             if (!b.Body.EnableCcd && !Settings.GuardAllFastBodies) continue;
             Vector3 v = b.Body.Velocity;
             var travel = v.Length() * dt;
@@ -423,7 +441,7 @@ public sealed class PhysicsWorld : ISceneSystem
             _sweepBody = b;
             var from = b.Body.Position;
             var dir = (JVector)(v * dt);
-            if (!Jitter.DynamicTree.SweepCastSphere(b.SweepRadius, from, dir, 1f, _sweepFilter, null,
+            if (!Jitter.DynamicTree.SweepCastSphere(b.SweepRadius, from, dir, 1f, _sweepFilter, _sweepEntering,
                     out _, out _, out _, out var normal, out var lambda)) continue;
             Vector3 n = normal;
             if (n.LengthSquared() < 1e-12f || !float.IsFinite(lambda)) continue;
@@ -437,6 +455,40 @@ public sealed class PhysicsWorld : ISceneSystem
         }
         _sweepBody = null;
     }
+
+    /// <summary>
+    /// A body squeezed against a wall or the floor by others is pushed into it a little each step, which no
+    /// velocity sweep sees. In a sound contact its centre never crosses a fixed surface, so a centre path that
+    /// does is put back just short of the surface, with its velocity into the surface removed.
+    /// </summary>
+    private void KeepCentresOutOfWalls()
+    {
+        foreach (var b in _bodies)
+        {
+            if (b.Removed || !b.IsDynamic || !b.HasSolidShape || !b.Body.IsActive) continue;
+            Vector3 from = b.PrevPosition;
+            Vector3 to = b.Body.Position;
+            var path = to - from;
+            var length = path.Length();
+            if (length < 1e-5f || !float.IsFinite(length)) continue;
+            var dir = path / length;
+            _sweepBody = b;
+            if (!Jitter.DynamicTree.RayCast(from, dir, length, _centreFilter, _centreEntering, out _, out var normal, out var lambda)) continue;
+            Vector3 n = normal;
+            if (n.LengthSquared() < 1e-12f) n = -dir;
+            n = Vector3.Normalize(n);
+            if (Vector3.Dot(n, dir) > 0f) n = -n;
+            b.Body.Position = from + dir * MathF.Max(0f, lambda - 1e-3f);
+            Vector3 v = b.Body.Velocity;
+            var into = -Vector3.Dot(v, n);
+            if (into > 0f) b.Body.Velocity = (JVector)(v + n * into);
+            CentresHeld++;
+        }
+        _sweepBody = null;
+    }
+
+    /// <summary>How many times a body's centre was kept from crossing a wall (diagnostics).</summary>
+    public int CentresHeld { get; private set; }
 
     private void AfterSolve(PhysicsBody b)
     {

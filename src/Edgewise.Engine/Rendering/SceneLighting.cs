@@ -12,9 +12,9 @@ public sealed class SceneLighting : Component
     /// <summary>The direction the light travels (from above and in front, towards −Z and down).</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.55f));
 
-    public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);
+    public Color LightColor { get; set; } = new(0.72f, 0.7f, 0.64f);
 
-    public Color Ambient { get; set; } = new(0.52f, 0.56f, 0.66f);
+    public Color Ambient { get; set; } = new(0.46f, 0.48f, 0.56f);
 
     public Color RimColor { get; set; } = new(1f, 1f, 1f, 0.35f);
 

@@ -11,6 +11,10 @@ internal sealed class EarClipper
     private int[] _point = new int[64];
     private int[] _prev = new int[64];
     private int[] _next = new int[64];
+    private double[] _nx = new double[64];
+    private double[] _ny = new double[64];
+    private bool[] _removed = new bool[64];
+    private readonly List<int> _blockers = new();
     private int _nodeCount;
     private int _outer = -1;
     private readonly List<int> _holes = new();
@@ -86,26 +90,30 @@ internal sealed class EarClipper
             Array.Resize(ref _point, size);
             Array.Resize(ref _prev, size);
             Array.Resize(ref _next, size);
+            Array.Resize(ref _nx, size);
+            Array.Resize(ref _ny, size);
+            Array.Resize(ref _removed, size);
         }
         var n = _nodeCount++;
         _point[n] = pointId;
+        _nx[n] = _x[pointId];
+        _ny[n] = _y[pointId];
         _prev[n] = n;
         _next[n] = n;
         return n;
     }
 
-    private double X(int node) => _x[_point[node]];
+    private double X(int node) => _nx[node];
 
-    private double Y(int node) => _y[_point[node]];
+    private double Y(int node) => _ny[node];
 
     /// <summary>Twice the signed area of the triangle of three nodes; positive when counter-clockwise.</summary>
     private double Area(int a, int b, int c) =>
         (X(b) - X(a)) * (Y(c) - Y(a)) - (Y(b) - Y(a)) * (X(c) - X(a));
 
+    /// <summary>Twice the signed area of (a, b, point) for a point that is not a node.</summary>
     private double AreaToPoint(int a, int b, double px, double py) =>
         (X(b) - X(a)) * (py - Y(a)) - (Y(b) - Y(a)) * (px - X(a));
-
-    private bool SamePoint(int a, int b) => X(a) == X(b) && Y(a) == Y(b);
 
     private void BridgeHoles()
     {
@@ -206,15 +214,13 @@ internal sealed class EarClipper
         int prev = _prev[a], next = _next[a];
         if (Area(prev, a, next) >= 0)
         {
-            return AreaFrom(a, next, px, py) >= 0 && AreaFromPointFirst(a, px, py, prev) >= 0;
+            return AreaToPoint(a, next, px, py) >= 0 && AreaFromPoint(a, px, py, prev) >= 0;
         }
-        return !(AreaFrom(a, prev, px, py) > 0 && AreaFromPointFirst(a, px, py, next) > 0);
+        return !(AreaToPoint(a, prev, px, py) > 0 && AreaFromPoint(a, px, py, next) > 0);
     }
 
-    // area(a, b, point) and area(a, point, c) with a point that is not a node.
-    private double AreaFrom(int a, int b, double px, double py) => AreaToPoint(a, b, px, py);
-
-    private double AreaFromPointFirst(int a, double px, double py, int c) =>
+    /// <summary>Twice the signed area of (a, point, c) for a point that is not a node.</summary>
+    private double AreaFromPoint(int a, double px, double py, int c) =>
         (px - X(a)) * (Y(c) - Y(a)) - (py - Y(a)) * (X(c) - X(a));
 
     private static bool InTriangle(double ax, double ay, double bx, double by, double cx, double cy, double px, double py)
@@ -246,14 +252,43 @@ internal sealed class EarClipper
     private void ClipEars(int start, List<int> triangles)
     {
         var count = 1;
-        for (var n = _next[start]; n != start; n = _next[n]) count++;
+        double minX = X(start), maxX = minX, minY = Y(start), maxY = minY;
+        for (var n = _next[start]; n != start; n = _next[n])
+        {
+            count++;
+            minX = Math.Min(minX, X(n));
+            maxX = Math.Max(maxX, X(n));
+            minY = Math.Min(minY, Y(n));
+            maxY = Math.Max(maxY, Y(n));
+        }
+        var size = Math.Max(maxX - minX, maxY - minY);
+        // Corners flatter than this count as straight: cut points on the diagonal of a flat quad are
+        // collinear only up to rounding.
+        var flat = size * size * 1e-8;
+
+        // Only a corner that is not convex at the start can lie inside an ear: clipping ears never turns
+        // a convex corner reflex. With no reflex corner at all the ring is convex and every convex corner
+        // is an ear.
+        _blockers.Clear();
+        var reflex = 0;
+        var n0 = start;
+        do
+        {
+            var area = Area(_prev[n0], n0, _next[n0]);
+            if (area <= flat) _blockers.Add(n0);
+            if (area < -flat) reflex++;
+            _removed[n0] = false;
+            n0 = _next[n0];
+        }
+        while (n0 != start);
+        var convex = reflex == 0;
 
         var cur = start;
         var stop = cur;
         while (count > 3)
         {
             int prev = _prev[cur], next = _next[cur];
-            if (IsEar(prev, cur, next))
+            if (Area(prev, cur, next) > flat && (convex || IsEar(prev, cur, next)))
             {
                 Emit(prev, cur, next, triangles);
                 Remove(cur);
@@ -265,11 +300,11 @@ internal sealed class EarClipper
             cur = next;
             if (cur != stop) continue;
 
-            // A whole turn without a proper ear: the ring has flat or doubled-back corners (collinear
-            // cut points, touching loops). Clip a flat corner as a zero-area triangle so that its
+            // A whole turn without a proper ear: what is left has only straight or doubled-back corners
+            // (collinear cut points, touching loops). Clip a straight corner as a flat triangle so that its
             // vertex still closes against the surface, or failing that any corner, so the loop ends.
-            var flat = FindFlatCorner(cur);
-            var victim = flat >= 0 ? flat : cur;
+            var straight = FindStraightCorner(cur, flat);
+            var victim = straight >= 0 ? straight : cur;
             Emit(_prev[victim], victim, _next[victim], triangles);
             cur = _next[victim];
             Remove(victim);
@@ -279,12 +314,12 @@ internal sealed class EarClipper
         if (count == 3) Emit(_prev[cur], cur, _next[cur], triangles);
     }
 
-    private int FindFlatCorner(int start)
+    private int FindStraightCorner(int start, double flat)
     {
         var n = start;
         do
         {
-            if (Area(_prev[n], n, _next[n]) == 0) return n;
+            if (Math.Abs(Area(_prev[n], n, _next[n])) <= flat) return n;
             n = _next[n];
         }
         while (n != start);
@@ -293,14 +328,18 @@ internal sealed class EarClipper
 
     private bool IsEar(int a, int b, int c)
     {
-        if (Area(a, b, c) <= 0) return false;
         double ax = X(a), ay = Y(a), bx = X(b), by = Y(b), cx = X(c), cy = Y(c);
-        for (var n = _next[c]; n != a; n = _next[n])
+        var minX = Math.Min(ax, Math.Min(bx, cx));
+        var maxX = Math.Max(ax, Math.Max(bx, cx));
+        var minY = Math.Min(ay, Math.Min(by, cy));
+        var maxY = Math.Max(ay, Math.Max(by, cy));
+        foreach (var n in _blockers)
         {
-            // Convex corners cannot lie in an ear unless a reflex one does too.
-            if (Area(_prev[n], n, _next[n]) > 0) continue;
-            if (SamePoint(n, a) || SamePoint(n, b) || SamePoint(n, c)) continue;
-            if (InTriangle(ax, ay, bx, by, cx, cy, X(n), Y(n))) return false;
+            if (_removed[n] || n == a || n == b || n == c) continue;
+            double px = X(n), py = Y(n);
+            if (px < minX || px > maxX || py < minY || py > maxY) continue;
+            if ((px == ax && py == ay) || (px == bx && py == by) || (px == cx && py == cy)) continue;
+            if (InTriangle(ax, ay, bx, by, cx, cy, px, py)) return false;
         }
         return true;
     }
@@ -314,6 +353,7 @@ internal sealed class EarClipper
 
     private void Remove(int n)
     {
+        _removed[n] = true;
         var p = _prev[n];
         var q = _next[n];
         _next[p] = q;

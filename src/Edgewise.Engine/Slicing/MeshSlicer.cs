@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Edgewise.Engine.Rendering;
 
 namespace Edgewise.Engine.Slicing;
@@ -14,8 +15,8 @@ public sealed class MeshSlicer
     public const int SurfaceSubMesh = 0;
     public const int CapSubMesh = 1;
 
-    // Points closer to the plane than this share of the mesh's size count as lying on it; the same
-    // share is the welding distance for the points of the cut outline.
+    // Points closer to the plane than this share of the mesh's scale (see Classify) count as lying on it;
+    // the same distance welds the points of the cut outline.
     private const float RelativeTolerance = 1e-5f;
 
     private readonly PieceBuffer _upper = new();
@@ -27,22 +28,33 @@ public sealed class MeshSlicer
     private int[] _upperMap = [];
     private int[] _lowerMap = [];
 
-    // Cut vertices, keyed by the source edge (lower index * vertex count + higher index).
-    private readonly Dictionary<long, int> _cutByEdge = new();
+    // Cut vertices, found by their source edge: a short chain per lower source index, reset after use.
+    private int[] _cutHead = [];
+    private int[] _cutNext = new int[64];
+    private int[] _cutOther = new int[64];
+    private readonly List<int> _cutHeadsUsed = new();
     private readonly List<int> _cutUpper = new();
     private readonly List<int> _cutLower = new();
 
-    // Outline points: one per in-plane vertex of the upper piece, welded afterwards.
-    private readonly List<int> _pointOfUpperVertex = new();
+    // Outline points: one per in-plane vertex of the upper piece (a source vertex on the plane or a cut
+    // vertex), welded afterwards.
+    private readonly List<int> _cutPoint = new();
+    private int[] _pointOfSource = [];
     private readonly List<Vector3> _pointPosition = new();
+    private readonly List<int> _pointUpperVertex = new();
+    private readonly List<int> _pointLowerVertex = new();
+    private readonly List<int> _pointSource = new();
+    private bool _weldMovedPoints;
     private readonly List<int> _edgeFrom = new();
     private readonly List<int> _edgeTo = new();
 
     private int[] _weld = [];
     private int[] _sortOrder = [];
+    private double[] _sortKey = [];
+    private int[] _representative = [];
     private double[] _u = [];
     private double[] _v = [];
-    private readonly Dictionary<long, int> _openEdges = new();
+    private int[] _edgeDest = [];
     private readonly List<int> _boundaryFrom = new();
     private readonly List<int> _boundaryTo = new();
     private int[] _firstOut = [];
@@ -86,21 +98,21 @@ public sealed class MeshSlicer
         if (!Classify(point, normal, out var tolerance)) return null;
 
         var subMeshCount = Math.Max(mesh.SubMeshes.Count, CapSubMesh + 1);
-        _upper.Reset(subMeshCount);
-        _lower.Reset(subMeshCount);
+        _upper.Reset(mesh.SubMeshes, subMeshCount, _vertexCount);
+        _lower.Reset(mesh.SubMeshes, subMeshCount, _vertexCount);
+
         ResetScratch();
 
         for (var s = 0; s < mesh.SubMeshes.Count; s++)
         {
             if (!SplitTriangles(mesh.SubMeshes[s], s, normal)) return null;
         }
-        if (_upper.TriangleCount(subMeshCount) == 0 || _lower.TriangleCount(subMeshCount) == 0) return null;
+        if (_upper.TriangleCount() == 0 || _lower.TriangleCount() == 0) return null;
 
         BuildCaps(normal, tolerance);
 
-        var withColors = _srcColors is not null;
-        var lower = _lower.ToMesh(mesh.Name + " lower", subMeshCount, withColors, hasNormals);
-        var upper = _upper.ToMesh(mesh.Name + " upper", subMeshCount, withColors, hasNormals);
+        var lower = _lower.ToMesh(mesh.Name + " lower", _srcVertices, _srcNormals, _srcColors);
+        var upper = _upper.ToMesh(mesh.Name + " upper", _srcVertices, _srcNormals, _srcColors);
         _srcVertices = [];
         _srcNormals = [];
         _srcColors = null;
@@ -133,49 +145,56 @@ public sealed class MeshSlicer
             _side = new sbyte[size];
             _upperMap = new int[size];
             _lowerMap = new int[size];
+            _pointOfSource = new int[size];
+            _cutHead = new int[size];
+            Array.Fill(_cutHead, -1);
+            _cutHeadsUsed.Clear();
         }
         var offset = Vector3.Dot(normal, point);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
         var dMin = float.MaxValue;
         var dMax = float.MinValue;
-        var verts = _srcVertices;
-        var dist = _distance;
-        for (var i = 0; i < n; i++)
+        var verts = _srcVertices.AsSpan(0, n);
+        var dist = _distance.AsSpan(0, n);
+        for (var i = 0; i < verts.Length; i++)
         {
-            var v = verts[i];
-            var d = Vector3.Dot(normal, v) - offset;
+            var d = Vector3.Dot(normal, verts[i]) - offset;
             dist[i] = d;
             if (d < dMin) dMin = d;
             if (d > dMax) dMax = d;
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
         }
-        // NaN fails every comparison above, so it shows up here as an empty or non-finite range.
-        if (!float.IsFinite(dMin) || !float.IsFinite(dMax) || !IsFinite(min) || !IsFinite(max)) return false;
-        var extent = max - min;
-        var size3 = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
-        if (!(size3 > 0)) return false;
-        tolerance = size3 * RelativeTolerance;
+        // An infinite distance shows in the range; NaN fails every comparison and is caught below.
+        if (!float.IsFinite(dMin) || !float.IsFinite(dMax)) return false;
+        // The tolerance follows the mesh's extent across the plane and the size of the coordinates along
+        // it, the two things the rounding of a distance depends on.
+        var scale = MathF.Max(dMax - dMin, MathF.Max(MathF.Abs(dMax + offset), MathF.Abs(dMin + offset)));
+        tolerance = scale * RelativeTolerance;
         if (dMax <= tolerance || dMin >= -tolerance) return false;
-        var side = _side;
-        for (var i = 0; i < n; i++)
+        var side = _side.AsSpan(0, n);
+        var nan = false;
+        for (var i = 0; i < side.Length; i++)
         {
             var d = dist[i];
             side[i] = d > tolerance ? (sbyte)1 : d < -tolerance ? (sbyte)-1 : (sbyte)0;
+            nan |= float.IsNaN(d);
         }
-        Array.Fill(_upperMap, -1, 0, n);
-        Array.Fill(_lowerMap, -1, 0, n);
+        if (nan) return false;
+        _upperMap.AsSpan(0, n).Fill(-1);
+        _lowerMap.AsSpan(0, n).Fill(-1);
         return true;
     }
 
     private void ResetScratch()
     {
-        _cutByEdge.Clear();
+        foreach (var i in _cutHeadsUsed) _cutHead[i] = -1;
+        _cutHeadsUsed.Clear();
         _cutUpper.Clear();
         _cutLower.Clear();
-        _pointOfUpperVertex.Clear();
+        _cutPoint.Clear();
         _pointPosition.Clear();
+        _pointUpperVertex.Clear();
+        _pointLowerVertex.Clear();
+        _pointSource.Clear();
+        _weldMovedPoints = false;
         _edgeFrom.Clear();
         _edgeTo.Clear();
     }
@@ -184,125 +203,186 @@ public sealed class MeshSlicer
     {
         var n = (uint)_vertexCount;
         var side = _side;
-        var upperList = _upper.SubMeshes[subMesh];
-        var lowerList = _lower.SubMeshes[subMesh];
+        var upperMap = _upperMap;
+        var lowerMap = _lowerMap;
+        var upper = _upper;
+        var lower = _lower;
+        // The short path keeps its counters in locals and hands them back around the rare split.
+        var upperFrom = upper.SourceOf;
+        var lowerFrom = lower.SourceOf;
+        var upperIndices = upper.Indices[subMesh];
+        var lowerIndices = lower.Indices[subMesh];
+        var upperVertices = upper.VertexCount;
+        var lowerVertices = lower.VertexCount;
+        var upperCount = upper.IndexCount[subMesh];
+        var lowerCount = lower.IndexCount[subMesh];
         for (var t = 0; t + 2 < tri.Length; t += 3)
         {
             int a = tri[t], b = tri[t + 1], c = tri[t + 2];
             if ((uint)a >= n || (uint)b >= n || (uint)c >= n) return false;
-            int sa = side[a], sb = side[b], sc = side[c];
-            if (sa >= 0 && sb >= 0 && sc >= 0)
+            var sum = side[a] + side[b] + side[c];
+            // Most triangles lie wholly on one side; they only need their corners noted once.
+            if (sum == 3)
             {
-                if (sa == 0 && sb == 0 && sc == 0)
-                {
-                    // A face lying in the plane bounds the material on the side it faces away from.
-                    var v = _srcVertices;
-                    var faceNormal = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-                    if (Vector3.Dot(faceNormal, normal) > 0)
-                    {
-                        lowerList.Add(Lower(a));
-                        lowerList.Add(Lower(b));
-                        lowerList.Add(Lower(c));
-                        continue;
-                    }
-                }
-                int ua = Upper(a), ub = Upper(b), uc = Upper(c);
-                upperList.Add(ua);
-                upperList.Add(ub);
-                upperList.Add(uc);
-                if (sa == 0 || sb == 0 || sc == 0) RecordInPlaneEdges(ua, ub, uc);
-                continue;
+                int ua = upperMap[a], ub = upperMap[b], uc = upperMap[c];
+                if (ua < 0) upperFrom[ua = upperMap[a] = upperVertices++] = a;
+                if (ub < 0) upperFrom[ub = upperMap[b] = upperVertices++] = b;
+                if (uc < 0) upperFrom[uc = upperMap[c] = upperVertices++] = c;
+                upperIndices[upperCount] = ua;
+                upperIndices[upperCount + 1] = ub;
+                upperIndices[upperCount + 2] = uc;
+                upperCount += 3;
             }
-            if (sa <= 0 && sb <= 0 && sc <= 0)
+            else if (sum == -3)
             {
-                lowerList.Add(Lower(a));
-                lowerList.Add(Lower(b));
-                lowerList.Add(Lower(c));
-                continue;
+                int la = lowerMap[a], lb = lowerMap[b], lc = lowerMap[c];
+                if (la < 0) lowerFrom[la = lowerMap[a] = lowerVertices++] = a;
+                if (lb < 0) lowerFrom[lb = lowerMap[b] = lowerVertices++] = b;
+                if (lc < 0) lowerFrom[lc = lowerMap[c] = lowerVertices++] = c;
+                lowerIndices[lowerCount] = la;
+                lowerIndices[lowerCount + 1] = lb;
+                lowerIndices[lowerCount + 2] = lc;
+                lowerCount += 3;
             }
-
-            // Mixed: turn the triangle (keeping its winding) so the odd corner comes first.
-            if (sb == 0) (a, b, c, sa, sb, sc) = (b, c, a, sb, sc, sa);
-            else if (sc == 0) (a, b, c, sa, sb, sc) = (c, a, b, sc, sa, sb);
-            if (sa == 0)
+            else
             {
-                // One corner on the plane: the opposite edge is crossed once.
-                var cut = Cut(b, c);
-                EmitMixed(sb, subMesh, a, b, ~cut);
-                EmitMixed(sc, subMesh, a, ~cut, c);
-                continue;
+                upper.VertexCount = upperVertices;
+                lower.VertexCount = lowerVertices;
+                upper.IndexCount[subMesh] = upperCount;
+                lower.IndexCount[subMesh] = lowerCount;
+                SplitTriangle(subMesh, a, b, c, normal);
+                upperVertices = upper.VertexCount;
+                lowerVertices = lower.VertexCount;
+                upperCount = upper.IndexCount[subMesh];
+                lowerCount = lower.IndexCount[subMesh];
             }
-            // No corner on the plane: turn the lone corner on its side to the front.
-            if (sa == sb) (a, b, c, sa, sb, sc) = (c, a, b, sc, sa, sb);
-            else if (sa == sc) (a, b, c, sa, sb, sc) = (b, c, a, sb, sc, sa);
-            var ab = Cut(a, b);
-            var ca = Cut(c, a);
-            EmitMixed(sa, subMesh, a, ~ab, ~ca);
-            EmitMixed(sb, subMesh, ~ab, b, c);
-            EmitMixed(sb, subMesh, ~ab, c, ~ca);
         }
+        upper.VertexCount = upperVertices;
+        lower.VertexCount = lowerVertices;
+        upper.IndexCount[subMesh] = upperCount;
+        lower.IndexCount[subMesh] = lowerCount;
         return true;
     }
 
-    /// <summary>A triangle of a split; corners are source vertex indices or, complemented, cut vertices.</summary>
-    private void EmitMixed(int side, int subMesh, int r0, int r1, int r2)
+    /// <summary>A triangle that touches or crosses the plane.</summary>
+    private void SplitTriangle(int subMesh, int a, int b, int c, Vector3 normal)
     {
-        if (side > 0)
+        int sa = _side[a], sb = _side[b], sc = _side[c];
+        if (sa >= 0 && sb >= 0 && sc >= 0)
         {
-            int x = UpperRef(r0), y = UpperRef(r1), z = UpperRef(r2);
-            var list = _upper.SubMeshes[subMesh];
-            list.Add(x);
-            list.Add(y);
-            list.Add(z);
-            RecordInPlaneEdges(x, y, z);
+            if (sa == 0 && sb == 0 && sc == 0)
+            {
+                // A face lying in the plane bounds the material on the side it faces away from.
+                var v = _srcVertices;
+                if (Vector3.Dot(Vector3.Cross(v[b] - v[a], v[c] - v[a]), normal) > 0)
+                {
+                    _lower.AddSplitTriangle(subMesh, LowerRef(a), LowerRef(b), LowerRef(c));
+                    return;
+                }
+            }
+            EmitUpper(subMesh, a, b, c);
+            return;
         }
-        else
+        if (sa <= 0 && sb <= 0 && sc <= 0)
         {
-            var list = _lower.SubMeshes[subMesh];
-            list.Add(LowerRef(r0));
-            list.Add(LowerRef(r1));
-            list.Add(LowerRef(r2));
+            _lower.AddSplitTriangle(subMesh, LowerRef(a), LowerRef(b), LowerRef(c));
+            return;
         }
+
+        // Mixed: turn the triangle (keeping its winding) so the odd corner comes first.
+        if (sb == 0) (a, b, c, sa, sb, sc) = (b, c, a, sb, sc, sa);
+        else if (sc == 0) (a, b, c, sa, sb, sc) = (c, a, b, sc, sa, sb);
+        if (sa == 0)
+        {
+            // One corner on the plane: the opposite edge is crossed once.
+            var cut = ~Cut(b, c);
+            Emit(sb, subMesh, a, b, cut);
+            Emit(sc, subMesh, a, cut, c);
+            return;
+        }
+        // No corner on the plane: turn the lone corner on its side to the front.
+        if (sa == sb) (a, b, c, sa, sb, sc) = (c, a, b, sc, sa, sb);
+        else if (sa == sc) (a, b, c, sa, sb, sc) = (b, c, a, sb, sc, sa);
+        var ab = ~Cut(a, b);
+        var ca = ~Cut(c, a);
+        Emit(sa, subMesh, a, ab, ca);
+        Emit(sb, subMesh, ab, b, c);
+        Emit(sb, subMesh, ab, c, ca);
     }
 
-    private int UpperRef(int r) => r >= 0 ? Upper(r) : _cutUpper[~r];
-
-    private int LowerRef(int r) => r >= 0 ? Lower(r) : _cutLower[~r];
-
-    private int Upper(int i)
+    /// <summary>A triangle of a split; corners are source vertex indices or, complemented, cut vertices.</summary>
+    private void Emit(int side, int subMesh, int r0, int r1, int r2)
     {
-        var m = _upperMap[i];
+        if (side > 0) EmitUpper(subMesh, r0, r1, r2);
+        else _lower.AddSplitTriangle(subMesh, LowerRef(r0), LowerRef(r1), LowerRef(r2));
+    }
+
+    private void EmitUpper(int subMesh, int r0, int r1, int r2)
+    {
+        _upper.AddSplitTriangle(subMesh, UpperRef(r0), UpperRef(r1), UpperRef(r2));
+        int p0 = PointOf(r0), p1 = PointOf(r1), p2 = PointOf(r2);
+        if (p0 >= 0 && p1 >= 0) AddEdge(p0, p1);
+        if (p1 >= 0 && p2 >= 0) AddEdge(p1, p2);
+        if (p2 >= 0 && p0 >= 0) AddEdge(p2, p0);
+    }
+
+    /// <summary>The outline point of a corner, or -1 for a corner off the plane.</summary>
+    private int PointOf(int r) => r < 0 ? _cutPoint[~r] : _side[r] == 0 ? _pointOfSource[r] : -1;
+
+    private int UpperRef(int r)
+    {
+        if (r < 0) return _cutUpper[~r];
+        var m = _upperMap[r];
         if (m >= 0) return m;
-        m = _upper.Add(_srcVertices[i], SourceNormal(i), SourceColor(i));
-        _pointOfUpperVertex.Add(_side[i] == 0 ? NewPoint(_srcVertices[i]) : -1);
+        m = AddUpper(r);
+        if (_side[r] == 0) _pointOfSource[r] = NewPoint(_srcVertices[r], m, -1, r);
+        return m;
+    }
+
+    private int LowerRef(int r)
+    {
+        if (r < 0) return _cutLower[~r];
+        var m = _lowerMap[r];
+        return m >= 0 ? m : AddLower(r);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int AddUpper(int i)
+    {
+        var m = CopyVertex(_upper, i);
         _upperMap[i] = m;
         return m;
     }
 
-    private int Lower(int i)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int AddLower(int i)
     {
-        var m = _lowerMap[i];
-        if (m >= 0) return m;
-        m = _lower.Add(_srcVertices[i], SourceNormal(i), SourceColor(i));
+        var m = CopyVertex(_lower, i);
         _lowerMap[i] = m;
         return m;
     }
 
-    private Vector3 SourceNormal(int i) => _srcNormals.Length > 0 ? _srcNormals[i] : Vector3.Zero;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CopyVertex(PieceBuffer piece, int i) => piece.AddSource(i);
 
-    private Color SourceColor(int i) => _srcColors is { } c ? c[i] : Color.White;
-
-    private int NewPoint(Vector3 position)
+    private int NewPoint(Vector3 position, int upperVertex, int lowerVertex, int source)
     {
         _pointPosition.Add(position);
+        _pointUpperVertex.Add(upperVertex);
+        _pointLowerVertex.Add(lowerVertex);
+        _pointSource.Add(source);
         return _pointPosition.Count - 1;
     }
 
     /// <summary>The cut vertex on the edge between source vertices i and j, made once for both halves.</summary>
     private int Cut(int i, int j)
     {
-        var key = i < j ? (long)i * _vertexCount + j : (long)j * _vertexCount + i;
-        if (_cutByEdge.TryGetValue(key, out var slot)) return slot;
+        var lo = Math.Min(i, j);
+        var hi = Math.Max(i, j);
+        for (var k = _cutHead[lo]; k >= 0; k = _cutNext[k])
+        {
+            if (_cutOther[k] == hi) return k;
+        }
 
         // Interpolate from the endpoint that comes first by position, so that faces which share the edge
         // through different (flat-shaded) vertices get exactly the same point.
@@ -321,24 +401,27 @@ public sealed class MeshSlicer
             n = len > 1e-12f ? n / len : _srcNormals[i];
         }
         var color = _srcColors is { } c ? Color.Lerp(c[i], c[j], t) : Color.White;
-        slot = _cutUpper.Count;
-        _cutUpper.Add(_upper.Add(position, n, color));
-        _pointOfUpperVertex.Add(NewPoint(position));
-        _cutLower.Add(_lower.Add(position, n, color));
-        _cutByEdge[key] = slot;
+        var slot = _cutUpper.Count;
+        var upper = _upper.AddNew(position, n, color);
+        var lower = _lower.AddNew(position, n, color);
+        _cutUpper.Add(upper);
+        _cutLower.Add(lower);
+        _cutPoint.Add(NewPoint(position, upper, lower, -1));
+        if (slot == _cutNext.Length)
+        {
+            // Grown with their contents: the chains of this cut live in them.
+            Array.Resize(ref _cutNext, slot * 2);
+            Array.Resize(ref _cutOther, slot * 2);
+        }
+        if (_cutHead[lo] < 0) _cutHeadsUsed.Add(lo);
+        _cutNext[slot] = _cutHead[lo];
+        _cutOther[slot] = hi;
+        _cutHead[lo] = slot;
         return slot;
     }
 
     private static bool ComesAfter(Vector3 a, Vector3 b) =>
         a.X != b.X ? a.X > b.X : a.Y != b.Y ? a.Y > b.Y : a.Z > b.Z;
-
-    private void RecordInPlaneEdges(int x, int y, int z)
-    {
-        int px = _pointOfUpperVertex[x], py = _pointOfUpperVertex[y], pz = _pointOfUpperVertex[z];
-        if (px >= 0 && py >= 0) AddEdge(px, py);
-        if (py >= 0 && pz >= 0) AddEdge(py, pz);
-        if (pz >= 0 && px >= 0) AddEdge(pz, px);
-    }
 
     private void AddEdge(int from, int to)
     {
@@ -362,37 +445,35 @@ public sealed class MeshSlicer
             _v[i] = Vector3.Dot(p, axisV);
         }
         var welded = Weld(count, tolerance);
-        CollectBoundary();
+        if (_weldMovedPoints) SnapToWeldedPoints();
+        CollectBoundary(welded);
         BuildLoops(welded);
         if (_loopStart.Count == 0) return;
 
         EnsureCapacity(ref _upperCapVertex, welded);
         EnsureCapacity(ref _lowerCapVertex, welded);
-        Array.Fill(_upperCapVertex, -1, 0, welded);
-        Array.Fill(_lowerCapVertex, -1, 0, welded);
+        // New vertices have negative references, so "none yet" needs another mark.
+        Array.Fill(_upperCapVertex, int.MaxValue, 0, welded);
+        Array.Fill(_lowerCapVertex, int.MaxValue, 0, welded);
         TriangulateLoops();
 
-        var upperCap = _upper.SubMeshes[CapSubMesh];
-        var lowerCap = _lower.SubMeshes[CapSubMesh];
         for (var i = 0; i + 2 < _capTriangles.Count; i += 3)
         {
             int a = _capTriangles[i], b = _capTriangles[i + 1], c = _capTriangles[i + 2];
             // The outline runs counter-clockwise about the normal, which is the lower half's outward side.
-            lowerCap.Add(CapVertex(_lowerCapVertex, _lower, a, normal));
-            lowerCap.Add(CapVertex(_lowerCapVertex, _lower, b, normal));
-            lowerCap.Add(CapVertex(_lowerCapVertex, _lower, c, normal));
-            upperCap.Add(CapVertex(_upperCapVertex, _upper, a, -normal));
-            upperCap.Add(CapVertex(_upperCapVertex, _upper, c, -normal));
-            upperCap.Add(CapVertex(_upperCapVertex, _upper, b, -normal));
+            _lower.AddTriangle(CapSubMesh, CapVertex(_lowerCapVertex, _lower, a, normal),
+                CapVertex(_lowerCapVertex, _lower, b, normal), CapVertex(_lowerCapVertex, _lower, c, normal));
+            _upper.AddTriangle(CapSubMesh, CapVertex(_upperCapVertex, _upper, a, -normal),
+                CapVertex(_upperCapVertex, _upper, c, -normal), CapVertex(_upperCapVertex, _upper, b, -normal));
         }
     }
 
     private int CapVertex(int[] map, PieceBuffer piece, int weldedPoint, Vector3 normal)
     {
         var m = map[weldedPoint];
-        if (m >= 0) return m;
+        if (m != int.MaxValue) return m;
         // Caps are tinted white so that the cross-section material shows its own colour.
-        m = piece.Add(_pointPosition[_sortOrder[weldedPoint]], normal, Color.White);
+        m = piece.AddNew(_pointPosition[_sortOrder[weldedPoint]], normal, Color.White);
         map[weldedPoint] = m;
         return m;
     }
@@ -406,6 +487,7 @@ public sealed class MeshSlicer
         return (u, v);
     }
 
+    /// <summary>Makes room in a scratch array whose old contents are not needed.</summary>
     private static void EnsureCapacity<T>(ref T[] array, int count)
     {
         if (array.Length < count) array = new T[Math.Max(count, array.Length * 2)];
@@ -417,72 +499,110 @@ public sealed class MeshSlicer
     /// </summary>
     private int Weld(int count, float tolerance)
     {
+        EnsureCapacity(ref _sortKey, count);
+        EnsureCapacity(ref _representative, count);
         var order = _sortOrder;
-        for (var i = 0; i < count; i++) order[i] = i;
+        var keys = _sortKey;
+        for (var i = 0; i < count; i++)
+        {
+            order[i] = i;
+            keys[i] = _u[i];
+        }
+        Array.Sort(keys, order, 0, count);
         var u = _u;
-        Array.Sort(order, 0, count, Comparer<int>.Create((a, b) => u[a].CompareTo(u[b])));
         var tol2 = (double)tolerance * tolerance;
-        for (var i = 0; i < count; i++) _weld[i] = -1;
+        _weld.AsSpan(0, count).Fill(-1);
         var welded = 0;
-        var representative = new int[count];
         for (var k = 0; k < count; k++)
         {
             var i = order[k];
             if (_weld[i] >= 0) continue;
             var id = welded++;
             _weld[i] = id;
-            representative[id] = i;
+            _representative[id] = i;
             var pi = _pointPosition[i];
             for (var m = k + 1; m < count; m++)
             {
                 var j = order[m];
                 if (u[j] - u[i] > tolerance) break;
                 if (_weld[j] >= 0) continue;
-                if (Vector3.DistanceSquared(pi, _pointPosition[j]) <= tol2) _weld[j] = id;
+                var gap = Vector3.DistanceSquared(pi, _pointPosition[j]);
+                if (gap > tol2) continue;
+                _weld[j] = id;
+                if (gap > 0) _weldMovedPoints = true;
             }
         }
         // From here on points are addressed by welded id: keep one representative's plane coordinates.
-        var us = new double[welded];
-        var vs = new double[welded];
         for (var id = 0; id < welded; id++)
         {
-            us[id] = _u[representative[id]];
-            vs[id] = _v[representative[id]];
-            order[id] = representative[id];
+            var r = _representative[id];
+            keys[id] = _v[r];
+            order[id] = r;
         }
-        Array.Copy(us, _u, welded);
-        Array.Copy(vs, _v, welded);
+        for (var id = 0; id < welded; id++) _v[id] = keys[id];
+        for (var id = 0; id < welded; id++) keys[id] = _u[order[id]];
+        for (var id = 0; id < welded; id++) _u[id] = keys[id];
         return welded;
     }
 
-    /// <summary>Keeps the in-plane edges of the upper half that no upper triangle runs back along: the cut outline.</summary>
-    private void CollectBoundary()
+    /// <summary>
+    /// Moves the surface vertices of welded outline points onto their representative, where the cap
+    /// vertices go, and drops the surface triangles that this flattens to a line: near-duplicate points
+    /// (a cut close to an earlier cap's vertex, say) would otherwise leave hairline cracks beside the cap.
+    /// </summary>
+    private void SnapToWeldedPoints()
     {
-        _openEdges.Clear();
+        for (var p = 0; p < _pointPosition.Count; p++)
+        {
+            var target = _pointPosition[_sortOrder[_weld[p]]];
+            _upper.MoveTo(_pointUpperVertex[p], target);
+            // A cut point names its lower vertex; a source vertex on the plane is found through the map.
+            var source = _pointSource[p];
+            if (source < 0) _lower.MoveTo(_pointLowerVertex[p], target);
+            else if (_lowerMap[source] >= 0) _lower.MoveTo(_lowerMap[source], target);
+        }
+        _upper.DropCollapsedTriangles(_srcVertices);
+        _lower.DropCollapsedTriangles(_srcVertices);
+    }
+
+    /// <summary>Keeps the in-plane edges of the upper half that no upper triangle runs back along: the cut outline.</summary>
+    private void CollectBoundary(int welded)
+    {
         _boundaryFrom.Clear();
         _boundaryTo.Clear();
-        const long stride = 1L << 32;
-        for (var e = 0; e < _edgeFrom.Count; e++)
+        var edges = _edgeFrom.Count;
+        EnsureCapacity(ref _firstOut, welded);
+        EnsureCapacity(ref _nextOut, edges);
+        EnsureCapacity(ref _edgeDest, edges);
+        EnsureCapacity(ref _used, edges);
+        _firstOut.AsSpan(0, welded).Fill(-1);
+        for (var e = 0; e < edges; e++)
         {
             var a = _weld[_edgeFrom[e]];
             var b = _weld[_edgeTo[e]];
+            _used[e] = true;
             if (a == b) continue;
-            var reverse = b * stride + a;
-            if (_openEdges.TryGetValue(reverse, out var r) && r > 0)
+            var cancelled = false;
+            for (var o = _firstOut[b]; o >= 0; o = _nextOut[o])
             {
-                _openEdges[reverse] = r - 1;
-                continue;
+                if (!_used[o] && _edgeDest[o] == a)
+                {
+                    _used[o] = true;
+                    cancelled = true;
+                    break;
+                }
             }
-            var key = a * stride + b;
-            _openEdges[key] = _openEdges.GetValueOrDefault(key) + 1;
+            if (cancelled) continue;
+            _used[e] = false;
+            _edgeDest[e] = b;
+            _nextOut[e] = _firstOut[a];
+            _firstOut[a] = e;
         }
-        foreach (var (key, n) in _openEdges)
+        for (var e = 0; e < edges; e++)
         {
-            for (var k = 0; k < n; k++)
-            {
-                _boundaryFrom.Add((int)(key / stride));
-                _boundaryTo.Add((int)(key % stride));
-            }
+            if (_used[e]) continue;
+            _boundaryFrom.Add(_weld[_edgeFrom[e]]);
+            _boundaryTo.Add(_edgeDest[e]);
         }
     }
 

@@ -1,49 +1,208 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Edgewise.Engine.Rendering;
 
 namespace Edgewise.Engine.Slicing;
 
-/// <summary>The growing vertex and index lists of one side of a cut, kept between slices to reuse their storage.</summary>
+/// <summary>
+/// One side of a cut while it is being made: for every vertex copied from the source only which one it is,
+/// the new vertices (cut and cap vertices) apart, and the triangle lists. A vertex is referred to by its
+/// index among the copied ones, or by the complement of its index among the new ones; the new ones go
+/// after the copied ones in the piece. The vertex data is gathered once, at the end, straight into the
+/// piece's arrays: a cut is bound by moving vertex data. The buffers are kept between cuts.
+/// </summary>
 internal sealed class PieceBuffer
 {
-    public readonly List<Vector3> Positions = new();
-    public readonly List<Vector3> Normals = new();
-    public readonly List<Color> Colors = new();
-    public readonly List<List<int>> SubMeshes = new();
+    /// <summary>Per copied vertex: its source vertex index.</summary>
+    public int[] SourceOf = new int[256];
+    public int VertexCount;
+    private readonly List<(int Vertex, Vector3 Position)> _moved = new();
+    private List<int>[] _newRefAt = [];
+    public int[][] Indices = [];
+    public int[] IndexCount = [];
+    private readonly List<Vector3> _newPositions = new();
+    private readonly List<Vector3> _newNormals = new();
+    private readonly List<Color> _newColors = new();
+    private int _subMeshCount;
 
-    public void Reset(int subMeshCount)
+    /// <summary>
+    /// Empties the buffer and makes room for the largest split of the given sub-meshes: each source
+    /// triangle gives a side at most two triangles and each source edge at most one new vertex. The
+    /// split then writes without checks; the caps, added afterwards, grow the arrays as they need.
+    /// </summary>
+    public void Reset(List<int[]> source, int subMeshCount, int sourceVertices)
     {
-        Positions.Clear();
-        Normals.Clear();
-        Colors.Clear();
-        while (SubMeshes.Count < subMeshCount) SubMeshes.Add(new List<int>());
-        foreach (var s in SubMeshes) s.Clear();
+        VertexCount = 0;
+        _moved.Clear();
+        _newPositions.Clear();
+        _newNormals.Clear();
+        _newColors.Clear();
+        _subMeshCount = subMeshCount;
+        if (Indices.Length < subMeshCount)
+        {
+            var grown = new int[subMeshCount][];
+            Array.Copy(Indices, grown, Indices.Length);
+            for (var s = Indices.Length; s < subMeshCount; s++) grown[s] = new int[256];
+            Indices = grown;
+            IndexCount = new int[subMeshCount];
+        }
+        Array.Clear(IndexCount);
+        if (_newRefAt.Length < subMeshCount)
+        {
+            var grown = new List<int>[subMeshCount];
+            Array.Copy(_newRefAt, grown, _newRefAt.Length);
+            for (var s = _newRefAt.Length; s < subMeshCount; s++) grown[s] = new List<int>();
+            _newRefAt = grown;
+        }
+        foreach (var list in _newRefAt) list.Clear();
+        var triangles = 0;
+        for (var s = 0; s < source.Count; s++)
+        {
+            var n = source[s].Length / 3;
+            triangles += n;
+            if (Indices[s].Length < 6 * n) Indices[s] = new int[Math.Max(6 * n, Indices[s].Length * 2)];
+        }
+        var vertices = sourceVertices + 3 * triangles;
+        if (SourceOf.Length < vertices) SourceOf = new int[Math.Max(vertices, SourceOf.Length * 2)];
     }
 
-    public int Add(Vector3 position, Vector3 normal, Color color)
+    /// <summary>A copy of source vertex i, within the room made by <see cref="Reset"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int AddSource(int i)
     {
-        Positions.Add(position);
-        Normals.Add(normal);
-        Colors.Add(color);
-        return Positions.Count - 1;
+        var m = VertexCount++;
+        SourceOf[m] = i;
+        return m;
     }
 
-    public int TriangleCount(int subMeshCount)
+    /// <summary>A vertex that the source does not have; the result is a reference to it (negative).</summary>
+    public int AddNew(Vector3 position, Vector3 normal, Color color)
+    {
+        _newPositions.Add(position);
+        _newNormals.Add(normal);
+        _newColors.Add(color);
+        return ~(_newPositions.Count - 1);
+    }
+
+    public Vector3 PositionOf(int vertex, Vector3[] sourcePositions)
+    {
+        if (vertex < 0) return _newPositions[~vertex];
+        foreach (var (v, p) in _moved)
+        {
+            if (v == vertex) return p;
+        }
+        return sourcePositions[SourceOf[vertex]];
+    }
+
+    /// <summary>Moves a vertex; it keeps its normal and colour.</summary>
+    public void MoveTo(int vertex, Vector3 position)
+    {
+        if (vertex < 0) _newPositions[~vertex] = position;
+        else _moved.Add((vertex, position));
+    }
+
+    /// <summary>Adds a triangle within the room made by <see cref="Reset"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void AddSplitTriangle(int subMesh, int a, int b, int c)
+    {
+        var n = IndexCount[subMesh];
+        var list = Indices[subMesh];
+        list[n] = a;
+        list[n + 1] = b;
+        list[n + 2] = c;
+        IndexCount[subMesh] = n + 3;
+        if ((a | b | c) < 0) NoteNewRefs(subMesh, n, a, b, c);
+    }
+
+    /// <summary>Remembers where new vertices are referred to, so that only those entries need fixing at the end.</summary>
+    private void NoteNewRefs(int subMesh, int at, int a, int b, int c)
+    {
+        var list = _newRefAt[subMesh];
+        if (a < 0) list.Add(at);
+        if (b < 0) list.Add(at + 1);
+        if (c < 0) list.Add(at + 2);
+    }
+
+    public void AddTriangle(int subMesh, int a, int b, int c)
+    {
+        var n = IndexCount[subMesh];
+        if (n + 3 > Indices[subMesh].Length) Array.Resize(ref Indices[subMesh], Math.Max(Indices[subMesh].Length * 2, n + 3));
+        AddSplitTriangle(subMesh, a, b, c);
+    }
+
+    /// <summary>Removes triangles with two corners at one position; their two remaining edges cancel out.</summary>
+    public void DropCollapsedTriangles(Vector3[] sourcePositions)
+    {
+        for (var s = 0; s < _subMeshCount; s++)
+        {
+            var list = Indices[s];
+            var write = 0;
+            for (var i = 0; i + 2 < IndexCount[s]; i += 3)
+            {
+                var a = PositionOf(list[i], sourcePositions);
+                var b = PositionOf(list[i + 1], sourcePositions);
+                var c = PositionOf(list[i + 2], sourcePositions);
+                if (a == b || b == c || c == a) continue;
+                list[write++] = list[i];
+                list[write++] = list[i + 1];
+                list[write++] = list[i + 2];
+            }
+            IndexCount[s] = write;
+            // The kept triangles moved: find their new-vertex entries again.
+            _newRefAt[s].Clear();
+            for (var i = 0; i < write; i++)
+            {
+                if (list[i] < 0) _newRefAt[s].Add(i);
+            }
+        }
+    }
+
+    public int TriangleCount()
     {
         var n = 0;
-        for (var s = 0; s < subMeshCount; s++) n += SubMeshes[s].Count / 3;
+        for (var s = 0; s < _subMeshCount; s++) n += IndexCount[s] / 3;
         return n;
     }
 
-    public Mesh ToMesh(string name, int subMeshCount, bool withColors, bool withNormals)
+    public Mesh ToMesh(string name, Vector3[] sourcePositions, Vector3[] sourceNormals, Color[]? sourceColors)
     {
-        var mesh = new Mesh(name)
+        var copied = VertexCount;
+        var count = copied + _newPositions.Count;
+        var withNormals = sourceNormals.Length == sourcePositions.Length;
+        // Every element is written below, so the arrays need not be cleared first.
+        var positions = GC.AllocateUninitializedArray<Vector3>(count);
+        var normals = withNormals ? GC.AllocateUninitializedArray<Vector3>(count) : [];
+        var colors = sourceColors is not null ? GC.AllocateUninitializedArray<Color>(count) : null;
+        var from = SourceOf.AsSpan(0, copied);
+        var outPositions = positions.AsSpan(0, copied);
+        for (var k = 0; k < outPositions.Length; k++) outPositions[k] = sourcePositions[from[k]];
+        if (withNormals)
         {
-            Vertices = Positions.ToArray(),
-            Normals = withNormals ? Normals.ToArray() : [],
-            Colors = withColors ? Colors.ToArray() : null,
-        };
-        for (var s = 0; s < subMeshCount; s++) mesh.SubMeshes.Add(SubMeshes[s].ToArray());
+            var outNormals = normals.AsSpan(0, copied);
+            for (var k = 0; k < outNormals.Length; k++) outNormals[k] = sourceNormals[from[k]];
+        }
+        if (colors is not null)
+        {
+            var outColors = colors.AsSpan(0, copied);
+            for (var k = 0; k < outColors.Length; k++) outColors[k] = sourceColors![from[k]];
+        }
+        foreach (var (v, p) in _moved) positions[v] = p;
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newPositions).CopyTo(positions.AsSpan(copied));
+        if (withNormals) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newNormals).CopyTo(normals.AsSpan(copied));
+        if (colors is not null) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newColors).CopyTo(colors.AsSpan(copied));
+
+        var mesh = new Mesh(name) { Vertices = positions, Normals = normals, Colors = colors };
+        for (var s = 0; s < _subMeshCount; s++)
+        {
+            var n = IndexCount[s];
+            var indices = GC.AllocateUninitializedArray<int>(n);
+            Indices[s].AsSpan(0, n).CopyTo(indices);
+            foreach (var at in _newRefAt[s])
+            {
+                if (at < n) indices[at] = copied + ~indices[at];
+            }
+            mesh.SubMeshes.Add(indices);
+        }
         if (!withNormals) mesh.RecalculateNormals();
         return mesh;
     }

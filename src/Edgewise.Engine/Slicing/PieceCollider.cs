@@ -33,7 +33,10 @@ public sealed class PieceCollider
     /// <summary>The points are nearly coplanar or collinear, or the piece is thinner than the threshold along some axis.</summary>
     public bool IsThin { get; }
 
-    /// <summary>The centre of the piece's bounding box along <see cref="BoxRotation"/>'s axes, in local space.</summary>
+    /// <summary>
+    /// The centre of the piece's bounding box along <see cref="BoxRotation"/>'s axes, in local space. For a
+    /// thin piece the box is turned to fit it tightly; for others it is a looser box along the points' spread.
+    /// </summary>
     public Vector3 BoxCenter { get; }
 
     /// <summary>Full extents of that box, each at least the thin threshold so the box has some depth.</summary>
@@ -52,28 +55,30 @@ public sealed class PieceCollider
 
     public static PieceCollider FromMesh(Mesh mesh, float thinThreshold = DefaultThinThreshold)
     {
-        var distinct = new HashSet<Vector3>(mesh.Vertices.Length);
-        foreach (var v in mesh.Vertices) distinct.Add(v);
-        var points = distinct.ToArray();
+        var points = DistinctPositions(mesh.Vertices);
         if (points.Length == 0)
         {
             return new PieceCollider(points, Vector3.Zero, true, Vector3.Zero, new Vector3(thinThreshold), Quaternion.Identity);
         }
 
         var (e1, e2, e3) = Frame(points);
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         Vector3 aabbMin = new(float.MaxValue), aabbMax = new(float.MinValue);
         foreach (var p in points)
         {
-            var q = new Vector3(Vector3.Dot(p, e1), Vector3.Dot(p, e2), Vector3.Dot(p, e3));
-            min = Vector3.Min(min, q);
-            max = Vector3.Max(max, q);
             aabbMin = Vector3.Min(aabbMin, p);
             aabbMax = Vector3.Max(aabbMax, p);
         }
+        var (min, max) = Extents(points, e1, e2, e3);
         var extent = max - min;
         var aabb = aabbMax - aabbMin;
         var thin = MinComponent(extent) < thinThreshold || MinComponent(aabb) < thinThreshold;
+        if (thin)
+        {
+            // Only a thin piece uses the box, so only then is it worth turning to fit.
+            (e1, e2) = TightestInPlaneAxes(points, e1, e2);
+            (min, max) = Extents(points, e1, e2, e3);
+            extent = max - min;
+        }
         var mid = (min + max) * 0.5f;
         var boxCenter = e1 * mid.X + e2 * mid.Y + e3 * mid.Z;
         var boxSize = Vector3.Max(extent, new Vector3(thinThreshold));
@@ -83,6 +88,117 @@ public sealed class PieceCollider
             e3.X, e3.Y, e3.Z, 0,
             0, 0, 0, 1)));
         return new PieceCollider(points, VolumeCentroid(mesh, points, boxCenter), thin, boxCenter, boxSize, rotation);
+    }
+
+    /// <summary>
+    /// Turns the two in-plane axes to the sides of the smallest rectangle around the points seen along the
+    /// third axis. Such a rectangle always has a side along an edge of the points' convex outline.
+    /// </summary>
+    private static (Vector3, Vector3) TightestInPlaneAxes(Vector3[] points, Vector3 e1, Vector3 e2)
+    {
+        var flat = new Vector2[points.Length];
+        for (var i = 0; i < points.Length; i++) flat[i] = new Vector2(Vector3.Dot(points[i], e1), Vector3.Dot(points[i], e2));
+        var hull = ConvexOutline(flat);
+        if (hull.Count < 3) return (e1, e2);
+        var bestArea = float.MaxValue;
+        var bestDir = Vector2.UnitX;
+        for (var i = 0; i < hull.Count; i++)
+        {
+            var edge = hull[(i + 1) % hull.Count] - hull[i];
+            var len = edge.Length();
+            if (len <= 0) continue;
+            var d = edge / len;
+            var perp = new Vector2(-d.Y, d.X);
+            float minA = float.MaxValue, maxA = float.MinValue, minB = float.MaxValue, maxB = float.MinValue;
+            foreach (var p in hull)
+            {
+                var a = Vector2.Dot(p, d);
+                var b = Vector2.Dot(p, perp);
+                minA = MathF.Min(minA, a);
+                maxA = MathF.Max(maxA, a);
+                minB = MathF.Min(minB, b);
+                maxB = MathF.Max(maxB, b);
+            }
+            var area = (maxA - minA) * (maxB - minB);
+            if (area < bestArea)
+            {
+                bestArea = area;
+                bestDir = d;
+            }
+        }
+        var n1 = Vector3.Normalize(e1 * bestDir.X + e2 * bestDir.Y);
+        var n2 = Vector3.Normalize(Vector3.Cross(Vector3.Cross(e1, e2), n1));
+        return (n1, n2);
+    }
+
+    /// <summary>The convex outline of points in the plane, counter-clockwise (monotone chain).</summary>
+    private static List<Vector2> ConvexOutline(Vector2[] pts)
+    {
+        var sorted = (Vector2[])pts.Clone();
+        Array.Sort(sorted, (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        var hull = new List<Vector2>(sorted.Length + 1);
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        foreach (var p in sorted)
+        {
+            while (hull.Count >= 2 && Cross(hull[^2], hull[^1], p) <= 0) hull.RemoveAt(hull.Count - 1);
+            hull.Add(p);
+        }
+        var lowerCount = hull.Count + 1;
+        for (var i = sorted.Length - 2; i >= 0; i--)
+        {
+            var p = sorted[i];
+            while (hull.Count >= lowerCount && Cross(hull[^2], hull[^1], p) <= 0) hull.RemoveAt(hull.Count - 1);
+            hull.Add(p);
+        }
+        if (hull.Count > 1) hull.RemoveAt(hull.Count - 1);
+        return hull;
+    }
+
+    private static (Vector3 Min, Vector3 Max) Extents(Vector3[] points, Vector3 e1, Vector3 e2, Vector3 e3)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var p in points)
+        {
+            var q = new Vector3(Vector3.Dot(p, e1), Vector3.Dot(p, e2), Vector3.Dot(p, e3));
+            min = Vector3.Min(min, q);
+            max = Vector3.Max(max, q);
+        }
+        return (min, max);
+    }
+
+    /// <summary>
+    /// The distinct positions in first-seen order, through an open-addressed table on the coordinates'
+    /// bits: flat-shaded pieces hold each position three to six times over.
+    /// </summary>
+    private static Vector3[] DistinctPositions(Vector3[] vertices)
+    {
+        var size = 16;
+        while (size < vertices.Length * 2) size <<= 1;
+        var mask = size - 1;
+        var slots = new int[size];
+        var result = new List<Vector3>(vertices.Length / 2 + 1);
+        foreach (var raw in vertices)
+        {
+            // Adding zero turns -0 into 0, which compare equal and must hash alike.
+            var v = raw + Vector3.Zero;
+            var h = (uint)BitConverter.SingleToInt32Bits(v.X) * 73856093u
+                ^ (uint)BitConverter.SingleToInt32Bits(v.Y) * 19349663u
+                ^ (uint)BitConverter.SingleToInt32Bits(v.Z) * 83492791u;
+            var i = (int)((h ^ (h >> 15)) & (uint)mask);
+            while (true)
+            {
+                var stored = slots[i];
+                if (stored == 0)
+                {
+                    result.Add(v);
+                    slots[i] = result.Count;
+                    break;
+                }
+                if (result[stored - 1] == v) break;
+                i = (i + 1) & mask;
+            }
+        }
+        return result.ToArray();
     }
 
     private static float MinComponent(Vector3 v) => MathF.Min(v.X, MathF.Min(v.Y, v.Z));

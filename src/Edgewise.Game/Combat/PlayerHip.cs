@@ -127,10 +127,6 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
     public void EnableRagdoll()
     {
         if (!animator.Enabled) return;
-        // The fight happens in the screen plane, and the figure is built facing the camera. The run to the next
-        // stage turns the root a quarter round; entering the ragdoll turned like that would hold the knife
-        // across the plane, out of reach of everything in the stage.
-        root.Transform.LocalRotation = Quaternion.Identity;
         for (var i = 0; i < ragdollRigidbodys.Count; i++)
         {
             var body = ragdollRigidbodys[i];
@@ -172,13 +168,12 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
         animator.Enabled = true;
         var hips = Transform.Position;
         root.Transform.Position = new Vector3(hips.X, 0f, hips.Z);
-        var body = Transform.Parent!;
-        body.SetParent(root.Transform, worldPositionStays: true);
-        // The body's container stayed where the fight began while the hips moved under physics; put it back at
-        // the root, or the next ragdoll entry would restore the pose around that old place and throw the hero
-        // across the stage, even through its walls.
-        body.LocalPosition = Vector3.Zero;
-        body.LocalRotation = Quaternion.Identity;
+        var container = Transform.Parent!;
+        container.SetParent(root.Transform, worldPositionStays: true);
+        // The container stayed where the fight began while physics moved the hips; line it up with the root
+        // again, or the captured pose would put the hero back there on the next switch to ragdoll mode.
+        container.LocalPosition = Vector3.Zero;
+        container.LocalRotation = Quaternion.Identity;
     }
 
     public void Update()
@@ -189,8 +184,7 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
             var toCamera = cam.Transform.Position - bar.Position;
             if (toCamera.LengthSquared() > 1e-6f) bar.Rotation = LookRotation(toCamera, -Vector3.UnitY);
         }
-        // offsetPos is the hips' height over the root, so the root (and the bar on it) stays that far below them.
-        if (!animator.Enabled) root.Transform.Position = Transform.Position - offsetPos;
+        if (!animator.Enabled) root.Transform.Position = Transform.Position + offsetPos;
         if (DebugMode.Enabled)
         {
             if (Input.GetKeyDown(Key.Z)) EnableRagdoll();

@@ -19,7 +19,7 @@ public static class GameSceneBuilder
     public const float BaseFieldOfView = 42f;
 
     /// <summary>How far right of the hero the camera looks, so the stage's opponents are in view.</summary>
-    public const float LookAhead = 4.5f;
+    public const float LookAhead = 3.5f;
 
     public static void Build(GameHost host, GameContent content)
     {
@@ -39,7 +39,7 @@ public static class GameSceneBuilder
         player.Transform.FindDeep("weapon")!.GameObject.GetComponent<PlayerKnife>()!.hitPsPrefab = ParrySparks.Template;
 
         var vcamObject = GameObject.Create(host, "CM vcam");
-        vcamObject.Transform.Position = new Vector3(start.X + LookAhead, 8f, 42f);
+        vcamObject.Transform.Position = new Vector3(start.X + LookAhead, 7.2f, 34f);
         vcamObject.Transform.Rotation = MathUtil.FromEulerDegrees(-8f, 0f, 0f);
         var vcam = vcamObject.AddComponent<VirtualCamera>();
         vcam.Follow = hips.Transform;

@@ -21,7 +21,7 @@ public static class LevelBuilder
     public const float Unit = 1.5f;
 
     /// <summary>Where the hero stands in a stage, from its centre.</summary>
-    public const float ArriveX = -4.5f;
+    public const float ArriveX = -2f;
 
     public const float WallX = 11f;
     public const float WallHeight = 14f;
@@ -37,8 +37,8 @@ public static class LevelBuilder
         var length = (level.Stages.Count - 1) * StageSpacing;
         var ground = GameObject.Create(host, "Ground", root.Transform);
         ground.Layer = Layers.Wall;
-        var groundSize = new Vector3(length + 140f, 2f, 40f);
-        ground.Transform.LocalPosition = new Vector3(length / 2f, -1f, -8f);
+        var groundSize = new Vector3(length + 140f, 2f, 90f);
+        ground.Transform.LocalPosition = new Vector3(length / 2f, -1f, 0f);
         ground.AddComponent<BoxCollider>().Size = groundSize;
         var gr = ground.AddComponent<MeshRenderer>();
         gr.Mesh = GameMeshes.Box(groundSize);

@@ -55,14 +55,20 @@ public static class PlayerPrefab
             var thigh = Part(host, "UpperLeg" + suffix, hips.Transform, new(side * 0.1f, 0.69f, 0f), new(0.12f, 0.42f, 0.12f), 6f, accentMat);
             Ball(thigh, hipBody, new(side * 0.1f, 0.9f, 0f), -Vector3.UnitY, 60f, new JointLimits(-20f, 20f));
             var shin = Part(host, "LowerLeg" + suffix, thigh.Transform, new(side * 0.1f, 0.25f, 0f), new(0.1f, 0.42f, 0.1f), 4f, bodyMat);
+            // The hips hang at a fixed height while fighting: keep the feet's collider clear of the ground, or
+            // the ground pushes the shins into their knees the whole fight.
+            var shinCollider = shin.GetComponent<BoxCollider>()!;
+            shinCollider.Size = new Vector3(0.1f, 0.3f, 0.1f) * S;
+            shinCollider.Center = new Vector3(0f, 0.06f, 0f) * S;
             Hinge(shin, thigh.GetComponent<Rigidbody>()!, new(side * 0.1f, 0.47f, 0f), Vector3.UnitX, new JointLimits(-130f, 0f));
-            if (side > 0) knifeArm = lower;
+            if (side < 0) knifeArm = lower;
         }
 
         var weapon = BuildWeapon(host, knifeArm!, weaponMeshes[0]);
         // The knife point is centred on its socket: an off-centre grip would let the knife lever the arm apart.
         var knifePoint = GameObject.Create(host, "KnifePoint", knifeArm!.Transform);
-        knifePoint.Transform.Position = root.Transform.Position + new Vector3(0.8f, 1.45f, 0f) * S;
+        knifePoint.Layer = Layers.Player;
+        knifePoint.Transform.Position = root.Transform.Position + new Vector3(-0.8f, 1.45f, 0f) * S;
         knifePoint.AddComponent<SphereCollider>().Radius = 0.06f * S;
         var kpBody = knifePoint.AddComponent<Rigidbody>();
         kpBody.Mass = 1f;
@@ -72,7 +78,12 @@ public static class PlayerPrefab
         kpJoint.Anchor = Vector3.Zero;
         kpJoint.SwingLimit = 180f;
 
-        var hpBar = BuildHpBar(host, root.Transform);
+        // The hero faces the way it runs, towards the stage's opponents (+X), knife arm towards the camera.
+        root.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
+        // The blade lies flat in its local XY plane, so its forward axis (the cut plane's normal) stays in the
+        // screen plane: cuts split props the way the player sees the blade pass.
+        weapon.Transform.Rotation = Quaternion.Identity * MathUtil.FromEulerDegrees(0f, 90f, 0f);
+        var hpBar = BuildHpBar(host, hips.Transform);
 
         var animator = root.AddComponent<Animator>();
         foreach (var bone in new[] { hips, chest, head })
@@ -102,9 +113,8 @@ public static class PlayerPrefab
     private static GameObject BuildWeapon(GameHost host, GameObject hand, Mesh mesh)
     {
         var weapon = GameObject.Create(host, "weapon", hand.Transform);
-        weapon.Transform.Position = hand.Transform.Position + new Vector3(0.14f * S, 0f, 0f);
-        // The blade lies flat in the screen plane: its forward axis, the cut plane's normal, stays in that plane.
-        weapon.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
+        weapon.Layer = Layers.Knife;
+        weapon.Transform.Position = hand.Transform.Position + new Vector3(-0.14f * S, 0f, 0f);
         var renderer = weapon.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Materials = [new Material("Blade", Palette.Steel), new Material("Handle", Palette.Handle)];
@@ -119,12 +129,13 @@ public static class PlayerPrefab
         return weapon;
     }
 
-    private static GameObject BuildHpBar(GameHost host, Transform root)
+    private static GameObject BuildHpBar(GameHost host, Transform hips)
     {
         const float width = 1.6f;
-        var bar = GameObject.Create(host, "HpBar", root);
-        bar.Transform.LocalPosition = new Vector3(0f, 6.1f, 0f);
-        // The bar turns its +Z to the camera, so the fill lies in front of the trail and the trail in front of the back.
+        // The bar rides on the hips, which stay upright and at fighting height in both modes. It turns its +Z to
+        // the camera, so the fill lies in front of the trail and the trail in front of the back.
+        var bar = GameObject.Create(host, "HpBar", hips);
+        bar.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
         Quad(host, "Bg", bar.Transform, width + 0.12f, 0.32f, Palette.HpBack, -0.02f, centred: true);
         Quad(host, "TmpHp", bar.Transform, width, 0.2f, Palette.HpTrail, 0f, centred: false).Transform.LocalPosition = new Vector3(-width / 2, 0f, 0f);
         Quad(host, "CurrHp", bar.Transform, width, 0.2f, Palette.HpFill, 0.02f, centred: false).Transform.LocalPosition = new Vector3(-width / 2, 0f, 0f);

@@ -11,6 +11,7 @@ public static class Layers
     public const int Prop = 11;
     public const int Coin = 12;
     public const int Wall = 13;
+    public const int Knife = 14;
 
     private static readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal)
     {
@@ -22,6 +23,7 @@ public static class Layers
         ["Prop"] = Prop,
         ["Coin"] = Coin,
         ["Wall"] = Wall,
+        ["Knife"] = Knife,
     };
 
     /// <summary>The number of the layer called <paramref name="name"/>, or -1 when there is none.</summary>

@@ -39,9 +39,6 @@ public sealed class UICanvas : Component, IFrameUpdate
     public RectTransform txtFailDes = null!;
     public RectTransform btnTryagin = null!;
 
-    /// <summary>The weapons the success panel can offer; empty until the shop exists, so a full bar shows Next.</summary>
-    public Func<int>? findLockedWeapon;
-
     private static GameManager Game => GameManager.Instance!;
 
     protected override void OnStart()
@@ -100,9 +97,9 @@ public sealed class UICanvas : Component, IFrameUpdate
 
     private void OfferStep()
     {
+        // The weapon on offer comes from the shop's list, which does not exist yet: with no locked weapon to
+        // offer, a full bar leads on like any other.
         wIndex = -1;
-        if (weaponProcess == 1f && findLockedWeapon is not null) wIndex = findLockedWeapon();
-        // The new-weapon offer comes with the rewarded videos; until then a full bar also leads on.
         btnNext.Transform.TweenLocalScale(this, 1f, 0.2f).SetEase(Ease.OutBack);
     }
 

@@ -199,4 +199,33 @@ public sealed class BodyTests
         Assert.Equal(new Vector3(0.9f, 2.2f, 0f), b.ClosestPoint(new Vector3(0f, 2.2f, 0f)), new Vec3Comparer(1e-4f));
         Assert.Equal(new Vector3(1f, 2f, 0f), b.ClosestPoint(new Vector3(1f, 2f, 0f)));
     }
+
+    [Fact]
+    public void A_dynamic_body_with_only_a_trigger_passes_through_the_floor()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var ghost = s.Ball("Ghost", new Vector3(0f, 2f, 0f), trigger: true);
+        s.Step(60);
+        Assert.True(ghost.Transform.Position.Y < -2f, $"ghost at {ghost.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_collider_on_a_child_moved_by_code_moves_with_its_body()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("Box", new Vector3(0f, 1f, 0f), new Vector3(1f), kinematic: true);
+        var lid = GameObject.Create(s.Host, "Lid", box.Transform);
+        lid.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        lid.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.2f, 1f);
+        s.Step();
+        var ray = new Edgewise.Engine.Cameras.Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY);
+        Assert.True(s.World.Raycast(ray, out var hit));
+        Assert.Equal(1.7f, hit.Point.Y, 3);
+        lid.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        s.Step();
+        Assert.True(s.World.Raycast(ray, out hit));
+        Assert.Equal("Lid", hit.Collider.Name);
+        Assert.Equal(2.7f, hit.Point.Y, 3);
+    }
 }

@@ -89,33 +89,71 @@ public sealed class JointTests(ITestOutputHelper output)
         var gaps = new List<float>(3000 * built.Joints.Count);
         var nonFinite = 0;
         var fastest = 0f;
-        var escaped = new HashSet<string>();
+        var room = new RoomWatch(built.Bodies.Length);
+        var fastestWhat = "";
         for (var step = 0; step < 3000; step++)
         {
             built.KnifePoint.Velocity = steering.Next(built.KnifePoint.Transform.Position);
             s.Step();
             foreach (var j in built.Joints) gaps.Add(j.AnchorGap);
-            foreach (var rb in built.Bodies)
+            for (var i = 0; i < built.Bodies.Length; i++)
             {
+                var rb = built.Bodies[i];
                 if (rb is null) continue;
                 var p = rb.Transform.Position;
                 if (!float.IsFinite(p.X + p.Y + p.Z)) nonFinite++;
-                fastest = MathF.Max(fastest, rb.Velocity.Length());
-                var c = rb.WorldCenterOfMass;
-                // A body pressed hard against a wall may sink into it for a moment; past its middle it is lost.
-                const float half = ReferenceScene.WallThickness / 2f;
-                if (MathF.Abs(c.X) > ReferenceScene.RoomHalfWidth + half || c.Y < -half || c.Y > ReferenceScene.RoomHeight + half)
+                room.Observe(i, rb.Name, rb.WorldCenterOfMass, step);
+                // A body that left by the open ends just falls; only speeds in the room tell of a launch.
+                if (room.IsInside(i) && rb.Velocity.Length() > fastest)
                 {
-                    escaped.Add($"{rb.Name} at step {step}: {c}");
+                    fastest = rb.Velocity.Length();
+                    fastestWhat = $"{rb.Name} at step {step}";
                 }
             }
         }
         gaps.Sort();
         var p99 = gaps[(int)(gaps.Count * 0.99)];
-        output.WriteLine($"joint gap p50 {gaps[gaps.Count / 2]:F4}, p99 {p99:F4}, worst {gaps[^1]:F4}; fastest body {fastest:F1} units/s");
+        output.WriteLine($"joint gap p50 {gaps[gaps.Count / 2]:F4}, p99 {p99:F4}, worst {gaps[^1]:F4}; fastest body {fastest:F1} units/s ({fastestWhat}); centres held {s.World.CentresHeld}");
         Assert.Equal(0, nonFinite);
+        Assert.True(fastest < 200f, $"{fastestWhat} reached {fastest:F0} units/s");
         Assert.True(p99 < 0.2f, $"p99 joint gap {p99:F3}, worst {gaps[^1]:F3}, fastest body {fastest:F0}");
-        // Nothing leaves the room: not the ragdoll, not an enemy, not a coin or a piece.
-        Assert.True(escaped.Count == 0, string.Join("\n", escaped.Take(40)));
+        // Nothing goes through a wall or the floor: not the ragdoll, not an enemy, not a coin or a piece.
+        output.WriteLine($"left by the room's open ends: {room.OffTheEnds.Count}");
+        Assert.True(room.ThroughWall.Count == 0, string.Join("\n", room.ThroughWall));
+    }
+
+    [Fact]
+    public void A_parried_weapon_point_thrown_at_thousands_of_units_per_second_stays_on_its_hinge()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var enemy = GameObject.Create(s.Host, "Enemy", new Vector3(0f, 1.5f, 0f));
+        enemy.AddComponent<PhysicsFigure>();
+        var weapon = s.Box("Weapon", new Vector3(0f, 1.5f, 0f), new Vector3(0.1f, 0.6f, 0.1f), kinematic: true);
+        weapon.Transform.SetParent(enemy.Transform);
+        var point = s.Box("WeaponPoint", new Vector3(0f, 1.9f, 0f), new Vector3(0.08f, 0.2f, 0.08f));
+        point.Transform.SetParent(weapon.Transform);
+        var hinge = point.GameObject.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(0f, -0.1f, 0f);
+        hinge.Axis = Vector3.UnitZ;
+        hinge.ConnectedBody = weapon;
+        for (var i = 0; i < 10; i++)
+        {
+            point.Velocity = new Vector3(40f, 0f, 0f);
+            s.Step();
+        }
+        // The knife's parry: the weapon point's velocity reversed and multiplied by 80, plus 100 upwards.
+        point.Velocity = point.Velocity * -80f + Vector3.UnitY * 100f;
+        var worstGap = 0f;
+        for (var i = 0; i < 50; i++)
+        {
+            s.Step();
+            worstGap = MathF.Max(worstGap, hinge.AnchorGap);
+            var p = point.Transform.Position;
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z));
+        }
+        output.WriteLine($"worst hinge gap after the parry {worstGap:F3}; speed after 50 steps {point.Velocity.Length():F1}");
+        Assert.InRange(hinge.AnchorGap, 0f, 0.05f);
+        Assert.InRange(Vector3.Distance(point.Transform.Position, new Vector3(0f, 1.5f, 0f)), 0f, 0.6f);
     }
 }

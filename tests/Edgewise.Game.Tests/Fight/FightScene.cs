@@ -25,7 +25,7 @@ internal sealed class FightScene : IDisposable
         Store = store ?? new MemorySaveStore();
         Host.Services.Set(Store);
         Host.Services.Set<IHaptics>(Haptics);
-        Host.UsePhysics();
+        Host.UsePhysics(GamePhysics.Settings());
         _content ??= GameContent.Load(ContentFolder.FindDefault());
         Content.RegisterScenes(Host);
         Host.Scenes.LoadScene(Constants.GameScene);

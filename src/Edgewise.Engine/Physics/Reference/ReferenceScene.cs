@@ -23,9 +23,13 @@ internal sealed class ReferenceScene
     public const float RoomHalfWidth = 4f;
     public const float RoomHeight = 5f;
 
-    public List<BodySpec> Bodies { get; } = new();
+    /// <summary>The floor and walls run from -RoomDepth to +RoomDepth along Z; the room is open at both ends.</summary>
+    public const float RoomDepth = 10f;
 
-    public List<JointSpec> Joints { get; } = new();
+
+    public List<BodyPlan> Bodies { get; } = new();
+
+    public List<JointPlan> Joints { get; } = new();
 
     public int KnifePoint { get; private set; } = -1;
 
@@ -40,7 +44,7 @@ internal sealed class ReferenceScene
         for (var i = 0; i < coins; i++)
         {
             var p = new Vector3(rng.Range(-3.4f, 3.4f), rng.Range(0.3f, 3.5f), rng.Range(-0.8f, 0.8f));
-            s.Bodies.Add(new BodySpec($"Coin{i}", ShapeKind.Box, new Vector3(0.15f, 0.05f, 0.15f), p, 0.1f) { Parent = -1 });
+            s.Bodies.Add(new BodyPlan($"Coin{i}", ShapeKind.Box, new Vector3(0.15f, 0.05f, 0.15f), p, 0.1f) { Parent = -1 });
         }
         for (var i = 0; i < pieces; i++)
         {
@@ -52,19 +56,19 @@ internal sealed class ReferenceScene
             {
                 pts[k] = far + new Vector3(rng.Range(-0.15f, 0.15f), rng.Range(-0.12f, 0.12f), rng.Range(-0.15f, 0.15f));
             }
-            s.Bodies.Add(new BodySpec($"Piece{i}", ShapeKind.Points, Vector3.Zero, center - far, 0.5f) { Points = pts });
+            s.Bodies.Add(new BodyPlan($"Piece{i}", ShapeKind.Points, Vector3.Zero, center - far, 0.5f) { Points = pts });
         }
         return s;
     }
 
     private void AddRoom()
     {
-        Bodies.Add(new BodySpec("Floor", ShapeKind.Box, new Vector3(2 * RoomHalfWidth + 2f, 1f, 20f), new Vector3(0f, -0.5f, 0f), 0f) { Static = true });
-        Bodies.Add(new BodySpec("LeftWall", ShapeKind.Box, new Vector3(WallThickness, RoomHeight + 1f, 20f),
+        Bodies.Add(new BodyPlan("Floor", ShapeKind.Box, new Vector3(2 * RoomHalfWidth + 2f, 1f, 2 * RoomDepth), new Vector3(0f, -0.5f, 0f), 0f) { Static = true });
+        Bodies.Add(new BodyPlan("LeftWall", ShapeKind.Box, new Vector3(WallThickness, RoomHeight + 1f, 2 * RoomDepth),
             new Vector3(-RoomHalfWidth - WallThickness / 2f, RoomHeight / 2f, 0f), 0f) { Static = true });
-        Bodies.Add(new BodySpec("RightWall", ShapeKind.Box, new Vector3(WallThickness, RoomHeight + 1f, 20f),
+        Bodies.Add(new BodyPlan("RightWall", ShapeKind.Box, new Vector3(WallThickness, RoomHeight + 1f, 2 * RoomDepth),
             new Vector3(RoomHalfWidth + WallThickness / 2f, RoomHeight / 2f, 0f), 0f) { Static = true });
-        Bodies.Add(new BodySpec("UpWall", ShapeKind.Box, new Vector3(2 * RoomHalfWidth + 1f, WallThickness, 20f),
+        Bodies.Add(new BodyPlan("UpWall", ShapeKind.Box, new Vector3(2 * RoomHalfWidth + 1f, WallThickness, 2 * RoomDepth),
             new Vector3(0f, RoomHeight + WallThickness / 2f, 0f), 0f) { Static = true });
     }
 
@@ -113,18 +117,22 @@ internal sealed class ReferenceScene
 
     private int Add(string name, ShapeKind kind, Vector3 size, Vector3 pos, float mass, int parent, int figure, bool ccd = true)
     {
-        Bodies.Add(new BodySpec(name, kind, size, pos, mass) { Parent = parent, Figure = figure, Ccd = ccd });
+        Bodies.Add(new BodyPlan(name, kind, size, pos, mass) { Parent = parent, Figure = figure, Ccd = ccd });
         return Bodies.Count - 1;
     }
 
     private void Ball(int a, int b, Vector3 anchor, Vector3 axis, float swing, JointLimits? twist) =>
-        Joints.Add(new JointSpec(JointKind.BallSocket, a, b, anchor, axis, null, swing, twist));
+        Joints.Add(new JointPlan(JointKind.BallSocket, a, b, anchor, axis, null, swing, twist));
 
     private void Hinge(int a, int b, Vector3 anchor, Vector3 axis, JointLimits limits) =>
-        Joints.Add(new JointSpec(JointKind.Hinge, a, b, anchor, axis, limits, 180f, null));
+        Joints.Add(new JointPlan(JointKind.Hinge, a, b, anchor, axis, limits, 180f, null));
 
-    /// <summary>Builds the scene as engine objects; joints sit on the child body's object.</summary>
-    public Instance Instantiate(GameHost host)
+    /// <summary>
+    /// Builds the scene as engine objects; joints sit on the child body's object. With a weapon, the
+    /// right forearm also holds a kinematic trigger blade, as the player's does (the solver alone has no
+    /// triggers, so the bare build never has one).
+    /// </summary>
+    public Instance Instantiate(GameHost host, bool withWeapon = false)
     {
         var objects = new GameObject[Bodies.Count];
         var bodies = new Rigidbody?[Bodies.Count];
@@ -132,22 +140,22 @@ internal sealed class ReferenceScene
         {
             for (var i = 0; i < Bodies.Count; i++)
             {
-                var spec = Bodies[i];
-                var parent = spec.Parent >= 0 ? objects[spec.Parent].Transform : null;
-                var go = GameObject.Create(host, spec.Name, parent);
-                go.Transform.Position = spec.Position;
-                if (spec.Figure != 0 && spec.Parent < 0) go.AddComponent<PhysicsFigure>();
-                switch (spec.Kind)
+                var plan = Bodies[i];
+                var parent = plan.Parent >= 0 ? objects[plan.Parent].Transform : null;
+                var go = GameObject.Create(host, plan.Name, parent);
+                go.Transform.Position = plan.Position;
+                if (plan.Figure != 0 && plan.Parent < 0) go.AddComponent<PhysicsFigure>();
+                switch (plan.Kind)
                 {
-                    case ShapeKind.Box: go.AddComponent<BoxCollider>().Size = spec.Size; break;
-                    case ShapeKind.Sphere: go.AddComponent<SphereCollider>().Radius = spec.Size.X; break;
-                    case ShapeKind.Points: go.AddComponent<MeshCollider>().SetPoints(spec.Points!); break;
+                    case ShapeKind.Box: go.AddComponent<BoxCollider>().Size = plan.Size; break;
+                    case ShapeKind.Sphere: go.AddComponent<SphereCollider>().Radius = plan.Size.X; break;
+                    case ShapeKind.Points: go.AddComponent<MeshCollider>().SetPoints(plan.Points!); break;
                 }
-                if (!spec.Static)
+                if (!plan.Static)
                 {
                     var rb = go.AddComponent<Rigidbody>();
-                    rb.Mass = spec.Mass;
-                    rb.ContinuousCollision = spec.Ccd;
+                    rb.Mass = plan.Mass;
+                    rb.ContinuousCollision = plan.Ccd;
                     rb.Drag = 0f;
                     rb.AngularDrag = 0f;
                     bodies[i] = rb;
@@ -180,7 +188,18 @@ internal sealed class ReferenceScene
             joint.ConnectedBody = bodies[j.A];
             joints.Add(joint);
         }
-        return new Instance(objects, bodies, joints, bodies[KnifePoint]!);
+        GameObject? weapon = null;
+        if (withWeapon)
+        {
+            var arm = objects[Bodies.FindIndex(b => b.Name == "LowerArmR")];
+            weapon = GameObject.Create(host, "weapon", arm.Transform);
+            weapon.Transform.Position = new Vector3(1.1f, 1.45f, 0f);
+            var blade = weapon.AddComponent<BoxCollider>();
+            blade.Size = new Vector3(0.6f, 0.05f, 0.12f);
+            blade.IsTrigger = true;
+            weapon.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        return new Instance(objects, bodies, joints, bodies[KnifePoint]!, weapon);
     }
 
     /// <summary>Builds the same bodies straight into a solver world with the same step settings.</summary>
@@ -191,37 +210,37 @@ internal sealed class ReferenceScene
         var bodies = new JRigidBody[Bodies.Count];
         for (var i = 0; i < Bodies.Count; i++)
         {
-            var spec = Bodies[i];
+            var plan = Bodies[i];
             var b = world.CreateRigidBody();
-            RigidBodyShape shape = spec.Kind switch
+            RigidBodyShape shape = plan.Kind switch
             {
-                ShapeKind.Sphere => new SphereShape(spec.Size.X),
-                ShapeKind.Points => new PointCloudShape(Centred(spec.Points!, out var centroid)),
-                _ => new BoxShape(spec.Size.X, spec.Size.Y, spec.Size.Z),
+                ShapeKind.Sphere => new SphereShape(plan.Size.X),
+                ShapeKind.Points => new PointCloudShape(Centred(plan.Points!, out var centroid)),
+                _ => new BoxShape(plan.Size.X, plan.Size.Y, plan.Size.Z),
             };
             b.AddShape(shape);
-            var pos = spec.Position;
-            if (spec.Kind == ShapeKind.Points)
+            var pos = plan.Position;
+            if (plan.Kind == ShapeKind.Points)
             {
-                Centred(spec.Points!, out var c);
+                Centred(plan.Points!, out var c);
                 pos += c;
             }
             b.Position = pos;
-            b.Tag = spec.Figure;
-            if (spec.Static)
+            b.Tag = plan.Figure;
+            if (plan.Static)
             {
                 b.MotionType = MotionType.Static;
             }
             else
             {
-                b.SetMassInertia(spec.Mass);
-                if (spec.Figure != 0)
+                b.SetMassInertia(plan.Mass);
+                if (plan.Figure != 0)
                 {
                     var inv = b.InverseInertia;
-                    b.SetMassInertia(JSymmetricMatrix.Multiply(inv, 1f / settings.FigureInertiaScale), 1f / spec.Mass, true);
+                    b.SetMassInertia(JSymmetricMatrix.Multiply(inv, 1f / settings.FigureInertiaScale), 1f / plan.Mass, true);
                 }
                 b.Damping = (0f, 0f);
-                b.EnableCcd = spec.Ccd || (spec.Figure != 0 && settings.FigureContinuousCollision);
+                b.EnableCcd = plan.Ccd || (plan.Figure != 0 && settings.FigureContinuousCollision);
             }
             bodies[i] = b;
         }
@@ -266,7 +285,7 @@ internal sealed class ReferenceScene
         BallSocket,
     }
 
-    internal sealed record BodySpec(string Name, ShapeKind Kind, Vector3 Size, Vector3 Position, float Mass)
+    internal sealed record BodyPlan(string Name, ShapeKind Kind, Vector3 Size, Vector3 Position, float Mass)
     {
         public int Parent { get; init; } = -1;
         public int Figure { get; init; }
@@ -275,9 +294,9 @@ internal sealed class ReferenceScene
         public Vector3[]? Points { get; init; }
     }
 
-    internal sealed record JointSpec(JointKind Kind, int A, int B, Vector3 Anchor, Vector3 Axis, JointLimits? Limits, float Swing, JointLimits? Twist);
+    internal sealed record JointPlan(JointKind Kind, int A, int B, Vector3 Anchor, Vector3 Axis, JointLimits? Limits, float Swing, JointLimits? Twist);
 
-    internal sealed record Instance(GameObject[] Objects, Rigidbody?[] Bodies, List<Joint> Joints, Rigidbody KnifePoint);
+    internal sealed record Instance(GameObject[] Objects, Rigidbody?[] Bodies, List<Joint> Joints, Rigidbody KnifePoint, GameObject? Weapon);
 
     internal sealed record BareInstance(World World, JRigidBody[] Bodies, JRigidBody KnifePoint) : IDisposable
     {

@@ -76,43 +76,47 @@ public static class PropMeshes
     }
 
     /// <summary>
-    /// A wooden crate with a darker frame standing proud along its twelve edges. The bars along Y and Z stop
-    /// inside those along X, so that no two bars share a corner point and each stays a closed shell of its own.
+    /// A wooden crate: every face has a darker frame around a slightly sunken panel. It is one closed shell
+    /// (no overlapping parts), so that its cut pieces are closed too.
     /// </summary>
     public static Mesh Crate(float size = 1f)
     {
-        var b = new MeshBuilder { Color = CrateWood };
-        var half = size * 0.5f;
-        var center = new Vector3(0, half, 0);
-        PrimitiveMeshes.AddBox(b, center, new Vector3(half));
-        b.Color = CrateFrame;
-        var bar = size * 0.06f;
-        var outer = half + bar * 0.25f;
-        for (var axis = 0; axis < 3; axis++)
+        var b = new MeshBuilder();
+        var h = size * 0.5f;
+        var center = new Vector3(0, h, 0);
+        var frame = size * 0.12f;
+        var depth = size * 0.03f;
+        void Face(Vector3 n, Vector3 u, Vector3 v)
         {
-            for (var i = 0; i < 4; i++)
+            // u x v = n, so corners listed (-u-v, +u-v, +u+v, -u+v) run counter-clockwise seen from n.
+            var c = center + n * h;
+            var outer = new Vector3[4];
+            var inner = new Vector3[4];
+            var sunk = new Vector3[4];
+            for (var k = 0; k < 4; k++)
             {
-                var s1 = (i & 1) == 0 ? -1f : 1f;
-                var s2 = (i & 2) == 0 ? -1f : 1f;
-                Vector3 offset, halfSize;
-                switch (axis)
-                {
-                    case 0:
-                        offset = new Vector3(0, s1 * (outer - bar * 0.5f), s2 * (outer - bar * 0.5f));
-                        halfSize = new Vector3(outer, bar * 0.5f, bar * 0.5f);
-                        break;
-                    case 1:
-                        offset = new Vector3(s1 * (outer - bar * 0.5f), 0, s2 * (outer - bar * 0.5f));
-                        halfSize = new Vector3(bar * 0.5f, outer - bar * 0.6f, bar * 0.5f);
-                        break;
-                    default:
-                        offset = new Vector3(s1 * (outer - bar * 0.5f), s2 * (outer - bar * 0.5f), 0);
-                        halfSize = new Vector3(bar * 0.5f, bar * 0.5f, outer - bar * 0.6f);
-                        break;
-                }
-                PrimitiveMeshes.AddBox(b, center + offset, halfSize);
+                var su = k is 1 or 2 ? 1f : -1f;
+                var sv = k >= 2 ? 1f : -1f;
+                outer[k] = c + u * (su * h) + v * (sv * h);
+                inner[k] = c + u * (su * (h - frame)) + v * (sv * (h - frame));
+                sunk[k] = inner[k] - n * depth;
             }
+            b.Color = CrateFrame;
+            for (var k = 0; k < 4; k++)
+            {
+                var k1 = (k + 1) % 4;
+                b.AddQuad(outer[k], outer[k1], inner[k1], inner[k]);
+                b.AddQuad(inner[k], inner[k1], sunk[k1], sunk[k]);
+            }
+            b.Color = CrateWood;
+            b.AddQuad(sunk[0], sunk[1], sunk[2], sunk[3]);
         }
+        Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
+        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
+        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
         return b.ToMesh("crate");
     }
 }

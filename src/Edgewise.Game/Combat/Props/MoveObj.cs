@@ -17,7 +17,7 @@ public sealed class MoveObj : Component, IClickHandler
     /// <summary>Knife point position minus the pointer's world point at that depth, when the drag began.</summary>
     internal Vector3 offset;
 
-    /// <summary>What is dragged: the knife point. Left unset, the object this component is on.</summary>
+    /// <summary>What is dragged: left unset, the game's knife point, or this object when no game runs.</summary>
     public Transform? KnifePoint { get; set; }
 
     /// <summary>True while a drag routine is running.</summary>
@@ -39,7 +39,7 @@ public sealed class MoveObj : Component, IClickHandler
     private IEnumerator<Wait> Drag()
     {
         var serial = ++_dragSerial;
-        var target = KnifePoint ?? Transform;
+        var target = KnifePoint ?? Control.GameManager.Instance?.knifePoint?.Transform ?? Transform;
         var camera = Host.MainCamera;
         if (camera is null) yield break;
         cubeScreenPos = camera.WorldToScreenPoint(target.Position);

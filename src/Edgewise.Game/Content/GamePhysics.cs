@@ -1,0 +1,23 @@
+using Edgewise.Engine.Physics;
+using Edgewise.Game.Control;
+
+namespace Edgewise.Game.Content;
+
+/// <summary>The fight's physics settings: which layers meet.</summary>
+public static class GamePhysics
+{
+    public static PhysicsSettings Settings()
+    {
+        var settings = new PhysicsSettings();
+        var layers = settings.Layers;
+        // The hero hangs at a fixed height while fighting: props and chests must not pinch its limbs against
+        // the hips, and the knife point glides through them. Only the blade (a trigger) meets them.
+        layers.IgnoreCollision(Layers.Player, Layers.Prop);
+        layers.IgnoreCollision(Layers.Player, Layers.Coin);
+        layers.IgnoreCollision(Layers.Knife, Layers.Coin);
+        layers.IgnoreCollision(Layers.Knife, Layers.Player);
+        layers.IgnoreCollision(Layers.Knife, Layers.Wall);
+        layers.IgnoreCollision(Layers.Coin, Layers.Coin);
+        return settings;
+    }
+}

@@ -1,0 +1,120 @@
+using Edgewise.Desktop.App;
+using Edgewise.Desktop.Cli;
+using Edgewise.Engine.Audio;
+using Edgewise.Engine.Loop;
+using Edgewise.Engine.Platform;
+using Edgewise.Engine.Scene;
+using Edgewise.Engine.Services;
+using Edgewise.Engine.Storage;
+
+namespace Edgewise.Desktop.Tests.App;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ew-headless-" + Guid.NewGuid().ToString("N"));
+
+    private LaunchOptions Options(params string[] args)
+    {
+        var all = args.Concat(["--data-dir", _dataDir]).ToArray();
+        return CommandLine.Parse(all, TextWriter.Null, TextWriter.Null, out _) ?? throw new InvalidOperationException("the test's options do not parse");
+    }
+
+    [Theory]
+    [InlineData(null, "02GameScene")]
+    [InlineData("00ShowScene", "00ShowScene")]
+    public void Six_hundred_headless_frames_end_with_exit_code_0_and_files_under_the_data_folder(string? scene, string expectedScene)
+    {
+        var args = new List<string> { "--headless", "--frames", "600", "--seed", "5" };
+        if (scene is not null) args.AddRange(["--scene", scene]);
+        var error = new StringWriter();
+        Assert.True(Program.Run(Options([.. args]), error) == 0, error.ToString());
+        Assert.True(File.Exists(Path.Combine(_dataDir, "logs", "edgewise.log")), error.ToString());
+        Assert.True(File.Exists(Path.Combine(_dataDir, "saves", SaveStoreFactory.FileName)));
+        Assert.Contains($"Headless run finished: 600 frames, scene {expectedScene}", File.ReadAllText(Path.Combine(_dataDir, "logs", "edgewise.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unhandled_error_in_game_code_ends_the_run_with_exit_code_1_and_names_the_frame()
+    {
+        var app = new GameApp(Options("--headless", "--frames", "60", "--scene", "Broken"));
+        app.Scenes.Add(("Broken", s => s.CreateObject("Bomb").AddComponent<FailsOnFrame>()));
+        var error = new StringWriter();
+        Assert.Equal(1, HeadlessRunner.Run(app, error));
+        Assert.Contains("frame 10", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("the fuse ran out", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unknown_start_scene_is_a_usage_error_with_the_known_names()
+    {
+        var error = new StringWriter();
+        Assert.Equal(CommandLine.UsageError, Program.Run(Options("--headless", "--scene", "03Nowhere"), error));
+        Assert.Contains("no scene named '03Nowhere'", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("00ShowScene", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_broken_input_script_is_a_usage_error_naming_the_line()
+    {
+        Directory.CreateDirectory(_dataDir);
+        var script = Path.Combine(_dataDir, "bad.txt");
+        File.WriteAllText(script, "1 press 10 10\n2 wiggle\n");
+        var error = new StringWriter();
+        Assert.Equal(CommandLine.UsageError, Program.Run(Options("--headless", "--input-script", script), error));
+        Assert.Contains("line 2", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Game_code_finds_the_app_options_and_the_outside_services_on_the_host(bool offline, bool debug)
+    {
+        var args = new List<string> { "--headless", "--seed", "9" };
+        if (offline) args.Add("--offline");
+        if (debug) args.Add("--debug");
+        var app = new GameApp(Options([.. args]));
+        using var headless = new HeadlessHost();
+        using var platform = new AppPlatform
+        {
+            Audio = new SilentAudioBackend(),
+            Screenshots = new Desktop.Platform.ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: false),
+            Browser = new RecordingBrowser(),
+            Network = AppPlatform.NetworkFor(offline),
+            SaveStore = new MemorySaveStore(),
+        };
+        app.Configure(headless.Host, platform);
+        var services = headless.Host.Services;
+        var options = services.Get<AppOptions>();
+        Assert.Equal(debug, options.Debug);
+        Assert.Equal(offline, options.Offline);
+        Assert.Equal(9, options.Seed);
+        if (offline) Assert.Equal(NetworkReachability.NotReachable, services.Get<INetworkReport>().Reachability);
+        Assert.Same(platform.Haptics, services.Get<IHaptics>());
+        Assert.NotNull(services.Get<ISaveStore>());
+        Assert.NotNull(services.Get<IAppServices>());
+        Assert.NotNull(services.Get<IScreenshotService>());
+        Assert.NotNull(services.Get<IBrowser>());
+        Assert.NotNull(services.Get<AudioClipLibrary>());
+        Assert.Equal(Path.Combine(_dataDir, "screenshots"), services.Get<DataPaths>().ScreenshotDirectory);
+        Assert.True(headless.Host.Scenes.IsRegistered(Desktop.Show.ShowScene.Name));
+    }
+
+    private sealed class FailsOnFrame : Component, IFrameUpdate
+    {
+        public void Update()
+        {
+            if (Time.FrameCount == 10) throw new InvalidOperationException("the fuse ran out");
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
