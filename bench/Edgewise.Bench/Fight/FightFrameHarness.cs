@@ -55,9 +55,13 @@ public sealed class FightFrameHarness : IHarness
         System.Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame p99 / solver step p99 = {Percentile(frames, 0.99) / Percentile(solver, 0.99):F2}; " +
             $"worst frame {frames[^1]:F3} ms against a 16.7 ms frame budget"));
+        System.Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"per timed window: {results.Average(r => r.Bytes) / 1024.0:F0} KiB allocated (the new objects: coins, pieces, effects); " +
+            $"collections gen0/gen1/gen2: {string.Join(", ", results.Select(r => $"{r.Gen0}/{r.Gen1}/{r.Gen2}"))}"));
     }
 
-    private sealed record RoundResult(double[] FrameMs, double[] FrameSolverMs, double[] SolverMs, double[] QuietFrameMs, int PeakBodies, int BodiesBefore);
+    private sealed record RoundResult(double[] FrameMs, double[] FrameSolverMs, double[] SolverMs, double[] QuietFrameMs, int PeakBodies, int BodiesBefore,
+        int Gen0, int Gen1, int Gen2, long Bytes);
 
     private static RoundResult Round(GameContent content, int seed)
     {
@@ -111,6 +115,8 @@ public sealed class FightFrameHarness : IHarness
         var frameMs = new double[Frames];
         var frameSolver = new double[Frames];
         var peak = 0;
+        var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
         {
             solverTicks = 0;
@@ -120,8 +126,10 @@ public sealed class FightFrameHarness : IHarness
             frameSolver[i] = solverTicks * 1000.0 / Stopwatch.Frequency;
             peak = Math.Max(peak, world.BodyCount);
         }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        (g0, g1, g2) = (GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
         if (!boss.IsDead || !enemy.IsDead) throw new InvalidOperationException("the boss and the enemy should have died in the timed window");
-        return new RoundResult(frameMs, frameSolver, steps.ToArray(), quiet, peak, bodiesBefore);
+        return new RoundResult(frameMs, frameSolver, steps.ToArray(), quiet, peak, bodiesBefore, g0, g1, g2, bytes);
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
