@@ -1,6 +1,7 @@
 using System.Numerics;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Scene;
+using Edgewise.Game.Combat.Enemies;
 using Edgewise.Game.Control;
 using Edgewise.Game.Services;
 
@@ -30,12 +31,12 @@ public sealed class PlayerKnife : Component, ITriggerHandler
         if (tag == Tags.Enemy && game.gameStart && game.isDown)
         {
             Knock(go, game);
-            go.GetComponent<IDamageable>()?.Damge(Attack(game));
+            go.GetComponent<Enemy>()?.Damge(Attack(game));
         }
         if (tag == Tags.Boss && game.gameStart && game.isDown)
         {
             Knock(go, game);
-            go.GetComponent<IDamageable>()?.Damge(Attack(game));
+            go.GetComponent<Boss>()?.Damge(Attack(game));
         }
         if (tag == Tags.Slice && go.GetComponent<SliceObj>() is { sliceNum: <= SliceObj.MaxSliceNum } slice)
         {
@@ -53,11 +54,11 @@ public sealed class PlayerKnife : Component, ITriggerHandler
         {
             hitPsPrefab.Instantiate(Host, other.Bounds.ClosestPoint(Transform.Position), Quaternion.Identity);
         }
-        if (go.GetComponent<IEnemyWeapon>() is { } w) w.canAttack = false;
+        if (go.GetComponent<EnemyKnifePoint>() is { } w) w.canAttack = false;
         if (go.GetComponent<Rigidbody>() is { } body) body.Velocity = body.Velocity * -80f + Vector3.UnitY * 100f;
         After(0.2f, () =>
         {
-            if (!go.IsDestroyed && go.GetComponent<IEnemyWeapon>() is { } again) again.canAttack = true;
+            if (!go.IsDestroyed && go.GetComponent<EnemyKnifePoint>() is { } again) again.canAttack = true;
         });
     }
 
@@ -89,16 +90,4 @@ public sealed class PlayerKnife : Component, ITriggerHandler
         }
         prop.Destroy();
     }
-}
-
-/// <summary>Something the knife hurts: an enemy or the boss.</summary>
-public interface IDamageable
-{
-    void Damge(float damage);
-}
-
-/// <summary>An enemy's weapon point, whose attack a parry switches off for a moment.</summary>
-public interface IEnemyWeapon
-{
-    bool canAttack { get; set; }
 }

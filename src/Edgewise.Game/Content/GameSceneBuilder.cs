@@ -3,6 +3,8 @@ using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Effects;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
+using Edgewise.Game.Combat;
+using Edgewise.Game.Content.Enemies;
 using Edgewise.Game.Control;
 
 namespace Edgewise.Game.Content;
@@ -33,6 +35,7 @@ public static class GameSceneBuilder
         var start = new Vector3(LevelBuilder.ArriveX, 0f, 0f);
         var player = PlayerPrefab.Build(host, start, WeaponMeshes.All);
         var hips = player.Transform.FindDeep("Hips")!.GameObject;
+        player.Transform.FindDeep("weapon")!.GameObject.GetComponent<PlayerKnife>()!.hitPsPrefab = ParrySparks.Template;
 
         var vcamObject = GameObject.Create(host, "CM vcam");
         vcamObject.Transform.Position = new Vector3(start.X + LookAhead, 7.2f, 34f);
@@ -70,5 +73,6 @@ public static class GameSceneBuilder
         gm.drawPad = ui.DrawPad;
         gm.uiCanvas = ui.Canvas;
         gm.passPsRoot = passPsRoot;
+        gm.enemyKnifePathList = KnifePaths.Build(host);
     }
 }

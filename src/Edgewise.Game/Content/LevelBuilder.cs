@@ -2,6 +2,7 @@ using System.Numerics;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
+using Edgewise.Game.Content.Enemies;
 using Edgewise.Game.Control;
 using Edgewise.Game.Level;
 
@@ -65,6 +66,14 @@ public static class LevelBuilder
         if (data.Box is { } box)
         {
             BoxPrefab.Build(host, enemyRoot.Transform, new Vector3(box.X * Unit, index == 0 ? 0f : BoxDropHeight, 0f));
+        }
+        foreach (var e in data.Enemies)
+        {
+            EnemyPrefab.Build(host, enemyRoot.Transform, new Vector3(e.X * Unit, 0f, 0f), e.Hp);
+        }
+        if (data.Boss is { } boss)
+        {
+            BossPrefab.Build(host, enemyRoot.Transform, new Vector3(boss.X * Unit, 0f, 0f), boss.Hp);
         }
         var props = GameObject.Create(host, "Props", stage.Transform);
         foreach (var p in data.Props)

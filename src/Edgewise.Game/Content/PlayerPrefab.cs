@@ -132,12 +132,13 @@ public static class PlayerPrefab
     private static GameObject BuildHpBar(GameHost host, Transform hips)
     {
         const float width = 1.6f;
-        // The bar rides on the hips, which stay upright and at fighting height in both modes.
+        // The bar rides on the hips, which stay upright and at fighting height in both modes. It turns its +Z to
+        // the camera, so the fill lies in front of the trail and the trail in front of the back.
         var bar = GameObject.Create(host, "HpBar", hips);
         bar.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
-        Quad(host, "Bg", bar.Transform, width + 0.12f, 0.32f, Palette.HpBack, 0.02f, centred: true);
+        Quad(host, "Bg", bar.Transform, width + 0.12f, 0.32f, Palette.HpBack, -0.02f, centred: true);
         Quad(host, "TmpHp", bar.Transform, width, 0.2f, Palette.HpTrail, 0f, centred: false).Transform.LocalPosition = new Vector3(-width / 2, 0f, 0f);
-        Quad(host, "CurrHp", bar.Transform, width, 0.2f, Palette.HpFill, -0.02f, centred: false).Transform.LocalPosition = new Vector3(-width / 2, 0f, 0f);
+        Quad(host, "CurrHp", bar.Transform, width, 0.2f, Palette.HpFill, 0.02f, centred: false).Transform.LocalPosition = new Vector3(-width / 2, 0f, 0f);
         bar.SetActive(false);
         return bar;
     }

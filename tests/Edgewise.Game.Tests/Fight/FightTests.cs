@@ -168,14 +168,20 @@ public sealed class FightTests : IDisposable
         Assert.Equal(2, _log.Messages(LogLevel.Information).Count(m => m == "游戏失败"));
     }
 
+    private const int LastTemplate = -1;
+    private const int PastTheList = -2;
+
     [Theory]
     [InlineData(0, 1, 1)]
     [InlineData(1, 4, 2)]
-    [InlineData(2, 9, 1)] // the cycle wraps to the second template, never back to the first
-    [InlineData(7, 5, 2)] // a saved index past the list plays the second template
+    [InlineData(LastTemplate, 9, 1)] // the cycle wraps to the second template, never back to the first
+    [InlineData(PastTheList, 5, 2)] // a saved index past the list plays the second template
     public void A_win_advances_and_saves_the_level_counters(int savedIndex, int savedLevel, int expectedIndex)
     {
-        Assert.Equal(3, FightScene.Content.Levels.Count);
+        var count = FightScene.Content.Levels.Count;
+        Assert.True(count >= 3, "the cases need at least three templates");
+        if (savedIndex == LastTemplate) savedIndex = count - 1;
+        if (savedIndex == PastTheList) savedIndex = count + 4;
         var store = new MemorySaveStore();
         store.Save(Constants.LevelIndex, savedIndex);
         store.Save(Constants.Level, savedLevel);

@@ -22,10 +22,32 @@ public sealed class LevelFlowTests
     private static Transform EnemyRoot(FightScene scene) =>
         scene.Game.currLevelScript.stageList[scene.Game.currLevelScript.stageIndex].Transform.Find("EnemyRoot")!;
 
+    /// <summary>Takes every opponent out of a stage at once, the way killing them and opening the box would.</summary>
+    private static void ClearStage(Transform enemyRoot)
+    {
+        while (enemyRoot.ChildCount > 0)
+        {
+            var child = enemyRoot.GetChild(0);
+            child.SetParent(null);
+            child.GameObject.Destroy();
+        }
+    }
+
+    /// <summary>Takes the enemies out of a stage and leaves its box.</summary>
+    private static void RemoveEnemies(Transform enemyRoot)
+    {
+        foreach (var child in enemyRoot.Children.Where(c => c.GameObject.Name != "Box").ToList())
+        {
+            child.SetParent(null);
+            child.GameObject.Destroy();
+        }
+    }
+
     [Fact]
     public void A_stage_with_an_unopened_box_stays_open()
     {
         using var scene = Started();
+        RemoveEnemies(EnemyRoot(scene));
         scene.StepSeconds(10f);
         Assert.Equal(0, scene.Game.currLevelScript.stageIndex);
         Assert.True(scene.Game.gameStart);
@@ -103,8 +125,7 @@ public sealed class LevelFlowTests
         using var scene = Started();
         var level = scene.Game.currLevelScript;
         var hip = scene.Hip;
-        var box = EnemyRoot(scene).Find("Box")!;
-        box.SetParent(null);
+        ClearStage(EnemyRoot(scene));
         scene.Step();
         // 0 s: the flags drop and the next stage shows.
         Assert.False(scene.Game.canPlay);
@@ -142,7 +163,7 @@ public sealed class LevelFlowTests
         for (var i = 0; i < level.stageList.Length; i++)
         {
             Assert.Equal(i, level.stageIndex);
-            level.stageList[i].Transform.Find("EnemyRoot/Box")!.SetParent(null);
+            ClearStage(level.stageList[i].Transform.Find("EnemyRoot")!);
             scene.StepSeconds(4.5f);
         }
         Assert.Equal(level.stageList.Length, level.stageIndex);
@@ -156,7 +177,7 @@ public sealed class LevelFlowTests
     {
         using var scene = Started();
         scene.Game.gameOver = true;
-        EnemyRoot(scene).Find("Box")!.SetParent(null);
+        ClearStage(EnemyRoot(scene));
         scene.StepSeconds(1f);
         Assert.Equal(0, scene.Game.currLevelScript.stageIndex);
         scene.Game.Fuhuo();

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Edgewise.Engine.Physics;
+using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Scene;
+using Edgewise.Engine.Timing;
+using Edgewise.Engine.Timing.Tweening;
+using Edgewise.Game.Combat.Props;
+using Edgewise.Game.Control;
+using Edgewise.Game.Services;
+
+namespace Edgewise.Game.Combat.Enemies;
+
+/// <summary>
+/// An enemy's main body: lunges at the hero while it lives, takes the knife's hits with a short immunity and a
+/// white flash, and at its death goes limp, flies off, spills coins and drops its weapon harmless.
+/// </summary>
+public class Enemy : Component, IFrameUpdate
+{
+    /// <summary>Coins an enemy drops before the money bonus.</summary>
+    public const int CoinCount = 10;
+
+    /// <summary>Speed of a lunge, units per second.</summary>
+    public const float LungeSpeed = 17f;
+
+    public GameObject root = null!;
+    public float totalHp = 5f;
+    public float hp = 10f;
+    public GameObject hpSprite = null!;
+    public MeshRenderer headRender = null!;
+    public MeshRenderer bodyRender = null!;
+    public EnemyKnifePoint knifePoint = null!;
+    public Color color;
+    public bool isDamge;
+    public Rigidbody rg = null!;
+    public ObjectTemplate coinPrefab = null!;
+
+    /// <summary>Seconds between two lunges, drawn once at the start.</summary>
+    public float LungePeriod { get; private set; }
+
+    /// <summary>True once the death has run.</summary>
+    public bool IsDead { get; private set; }
+
+    protected static PlayerHip Hero => GameManager.Instance!.player.GetComponent<PlayerHip>()!;
+
+    protected override void OnStart()
+    {
+        hp = totalHp;
+        PickKnifePath();
+        color = headRender.Material!.Color;
+        rg = GetComponent<Rigidbody>()!;
+        StartLunging();
+        WatchOnce(() => hp <= 0f && knifePoint.canAttack, () => Die(IeCreatCoin()));
+    }
+
+    /// <summary>Takes a hit of <paramref name="damgeValue"/> points; ignored while immune or dying.</summary>
+    public void Damge(float damgeValue)
+    {
+        if (!TakeHit(damgeValue)) return;
+        headRender.Material!.Color = Color.White;
+        bodyRender.Material!.Color = Color.White;
+        this.NewSequence()
+            .AppendInterval(0.2f)
+            .AppendCallback(() =>
+            {
+                headRender.Material!.Color = color;
+                bodyRender.Material!.Color = color;
+            })
+            .AppendInterval(0.2f)
+            .AppendCallback(() => isDamge = false);
+    }
+
+    /// <summary>The coin routine: ten coins plus the hero's money bonus, one every 0.04 s.</summary>
+    public IEnumerator<Wait> IeCreatCoin() => SpillCoins(CoinCount);
+
+    public void Update() => FaceBarToCamera();
+
+    /// <summary>Hands this enemy's weapon one of the scene's moving path points.</summary>
+    protected void PickKnifePath()
+    {
+        var paths = GameManager.Instance!.enemyKnifePathList;
+        knifePoint.point = paths[Random.Range(0, paths.Length - 1)];
+    }
+
+    /// <summary>Starts the lunge timer, which ticks at once and then every 0.4 to 0.8 s for the enemy's lifetime.</summary>
+    protected void StartLunging()
+    {
+        LungePeriod = Random.Range(0.4f, 0.8f);
+        RepeatTimer(0f, LungePeriod, () => GameManager.Instance is { gameStart: true } && hp > 0f, Lunge);
+    }
+
+    private void Lunge()
+    {
+        var d = MathUtil.SafeNormalize(GameManager.Instance!.player.Transform.Position - Transform.Position);
+        rg.Velocity = new Vector3(d.X, -0.5f, d.Z) * LungeSpeed;
+    }
+
+    /// <summary>
+    /// The part of a hit that enemy and boss share: the immunity test, the pulse, the loss of points, the bar and
+    /// the heal bonus. False when the hit is ignored or lethal, so that no flash follows.
+    /// </summary>
+    protected bool TakeHit(float damgeValue)
+    {
+        if (isDamge) return false;
+        isDamge = true;
+        UtilTool.Taptic(3);
+        hp -= damgeValue;
+        hpSprite.Transform.Find("CurrHp")!.TweenLocalScaleX(this, hp / totalHp, 0.1f);
+        if (hp <= 0f) return false;
+        var hero = Hero;
+        if (hero.ability.addHp > 0f)
+        {
+            Effects.Play(hero.addHpPs);
+            hero.ChangeHp(hero.ability.addHp);
+        }
+        return true;
+    }
+
+    /// <summary>Throws <paramref name="baseCount"/> coins plus the money bonus, read anew before each coin.</summary>
+    protected IEnumerator<Wait> SpillCoins(int baseCount)
+    {
+        var i = 0;
+        while (i < Hero.ability.moreMoney + baseCount)
+        {
+            var at = Transform.Position;
+            var x = Random.Range(0, 359);
+            var y = Random.Range(0, 359);
+            var z = Random.Range(0, 359);
+            var coin = coinPrefab.Instantiate(Host, new Vector3(at.X, 0f, at.Z), MathUtil.FromEulerDegrees(x, y, z));
+            var dx = Random.Range(-5, 4);
+            var dz = Random.Range(-5, 4);
+            coin.GetComponent<Rigidbody>()!.AddImpulse(Vector3.UnitY * 20f + new Vector3(dx, 0f, dz));
+            yield return Wait.ForSeconds(0.04f);
+            i++;
+        }
+    }
+
+    /// <summary>The death: limp, thrown away from the hero, out of the stage's enemy container, weapon dropped.</summary>
+    protected void Die(IEnumerator<Wait> coins)
+    {
+        isDamge = true;
+        IsDead = true;
+        root.Transform.SetParent(null, worldPositionStays: true);
+        StartRoutine(coins);
+        foreach (var joint in GameObject.GetComponentsInChildren<HingeJoint>(includeInactive: false))
+        {
+            joint.UseLimits = false;
+            joint.GetComponent<CheckVelocity>()?.DestroySelf();
+            if (joint.GetComponent<Rigidbody>() is { } part) part.Constraints = RigidbodyConstraints.None;
+        }
+        GetComponent<CheckVelocity>()?.DestroySelf();
+        rg.Constraints = RigidbodyConstraints.None;
+        var away = MathUtil.SafeNormalize(Transform.Position - GameManager.Instance!.player.Transform.Position);
+        rg.Velocity = away * 60f - Vector3.UnitY * Random.Range(10, 19);
+        hpSprite.SetActive(false);
+        var point = knifePoint.GameObject;
+        point.Tag = "Untagged";
+        knifePoint.canAttack = false;
+        var weapon = point.Transform.Parent!.GameObject;
+        weapon.GetComponent<Rigidbody>()!.IsKinematic = false;
+        DropCollider(weapon);
+        point.GetComponent<HingeJoint>()?.DestroySelf();
+        knifePoint.DestroySelf();
+        if (GetComponent<CapsuleCollider>() is { } capsule) capsule.Enabled = false;
+    }
+
+    /// <summary>Turns the floating bar to the camera, with world down as its up so that it reads the right way round.</summary>
+    protected void FaceBarToCamera()
+    {
+        if (Host.MainCamera is not { } cam || !hpSprite.ActiveInHierarchy) return;
+        var bar = hpSprite.Transform;
+        var toCamera = cam.Transform.Position - bar.Position;
+        if (toCamera.LengthSquared() > 1e-6f) bar.Rotation = PlayerHip.LookRotation(toCamera, -Vector3.UnitY);
+    }
+
+    /// <summary>A box collider around the weapon's mesh, so the dropped blade lands on its length rather than a point.</summary>
+    private static void DropCollider(GameObject weapon)
+    {
+        var box = weapon.AddComponent<BoxCollider>();
+        if (weapon.GetComponent<MeshRenderer>()?.Mesh is not { } mesh) return;
+        var (min, max) = mesh.Bounds();
+        box.Size = Vector3.Max(max - min, new Vector3(0.05f));
+        box.Center = (min + max) / 2f;
+    }
+}
