@@ -33,7 +33,7 @@ public static class GameSceneBuilder
         cam.FarClip = 400f;
 
         var start = new Vector3(LevelBuilder.ArriveX, 0f, 0f);
-        var player = PlayerPrefab.Build(host, start, WeaponMeshes.All);
+        var player = PlayerPrefab.Build(host, start, HeroWeapons.All);
         var hips = player.Transform.FindDeep("Hips")!.GameObject;
         player.Transform.FindDeep("weapon")!.GameObject.GetComponent<PlayerKnife>()!.hitPsPrefab = ParrySparks.Template;
 

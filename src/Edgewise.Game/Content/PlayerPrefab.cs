@@ -117,7 +117,8 @@ public static class PlayerPrefab
         weapon.Transform.Position = hand.Transform.Position + new Vector3(-0.14f * S, 0f, 0f);
         var renderer = weapon.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Materials = [new Material("Blade", Palette.Steel), new Material("Handle", Palette.Handle)];
+        // The weapon meshes carry their own steel and grip colours.
+        renderer.Material = new Material("Weapon", Color.White);
         var collider = weapon.AddComponent<BoxCollider>();
         collider.Size = new Vector3(0.35f, 1.6f, 0.3f);
         collider.Center = new Vector3(0f, 1.1f, 0f);
