@@ -2,14 +2,12 @@ using Edgewise.Engine.Rendering;
 
 namespace Edgewise.Game.Content;
 
-/// <summary>The game's colours: a light hero with a blue accent, red and orange enemies, steel and gold.</summary>
+/// <summary>The game's colours: a light hero with a blue accent, gold coins, wood, melons and stone.</summary>
 public static class Palette
 {
     public static readonly Color HeroBody = Color.FromHex("#f4f6fb");
     public static readonly Color HeroAccent = Color.FromHex("#3d8bff");
     public static readonly Color HeroSkin = Color.FromHex("#ffe2c6");
-    public static readonly Color Steel = Color.FromHex("#dfe6ee");
-    public static readonly Color Handle = Color.FromHex("#3a2a22");
     public static readonly Color Gold = Color.FromHex("#ffc93c");
     public static readonly Color GoldDark = Color.FromHex("#e09a1a");
     public static readonly Color Wood = Color.FromHex("#c98a4b");
@@ -22,5 +20,4 @@ public static class Palette
     public static readonly Color HpBack = Color.FromHex("#2b2f3a");
     public static readonly Color HpTrail = Color.FromHex("#ffd166");
     public static readonly Color HpFill = Color.FromHex("#4cd964");
-    public static readonly Color Wall = new(1f, 1f, 1f, 0f);
 }
