@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Edgewise.Engine.Rendering;
 
 namespace Edgewise.Engine.Slicing;
@@ -151,36 +152,93 @@ public sealed class MeshSlicer
             _cutHeadsUsed.Clear();
         }
         var offset = Vector3.Dot(normal, point);
-        var dMin = float.MaxValue;
-        var dMax = float.MinValue;
         var verts = _srcVertices.AsSpan(0, n);
         var dist = _distance.AsSpan(0, n);
-        for (var i = 0; i < verts.Length; i++)
-        {
-            var d = Vector3.Dot(normal, verts[i]) - offset;
-            dist[i] = d;
-            if (d < dMin) dMin = d;
-            if (d > dMax) dMax = d;
-        }
-        // An infinite distance shows in the range; NaN fails every comparison and is caught below.
-        if (!float.IsFinite(dMin) || !float.IsFinite(dMax)) return false;
+        for (var i = 0; i < verts.Length; i++) dist[i] = Vector3.Dot(normal, verts[i]) - offset;
+        // NaN and infinite distances are refused here, so that the side test below needs no care for them.
+        if (!Range(dist, out var dMin, out var dMax)) return false;
         // The tolerance follows the mesh's extent across the plane and the size of the coordinates along
         // it, the two things the rounding of a distance depends on.
         var scale = MathF.Max(dMax - dMin, MathF.Max(MathF.Abs(dMax + offset), MathF.Abs(dMin + offset)));
         tolerance = scale * RelativeTolerance;
         if (dMax <= tolerance || dMin >= -tolerance) return false;
-        var side = _side.AsSpan(0, n);
-        var nan = false;
-        for (var i = 0; i < side.Length; i++)
-        {
-            var d = dist[i];
-            side[i] = d > tolerance ? (sbyte)1 : d < -tolerance ? (sbyte)-1 : (sbyte)0;
-            nan |= float.IsNaN(d);
-        }
-        if (nan) return false;
+        Sides(dist, tolerance, _side.AsSpan(0, n));
         _upperMap.AsSpan(0, n).Fill(-1);
         _lowerMap.AsSpan(0, n).Fill(-1);
         return true;
+    }
+
+    /// <summary>The least and greatest distance, or false when one is not finite.</summary>
+    private static bool Range(ReadOnlySpan<float> dist, out float min, out float max)
+    {
+        var i = 0;
+        min = float.MaxValue;
+        max = float.MinValue;
+        var finite = true;
+        if (Vector256.IsHardwareAccelerated && dist.Length >= Vector256<float>.Count)
+        {
+            var vMin = Vector256.Create(float.MaxValue);
+            var vMax = Vector256.Create(float.MinValue);
+            var limit = Vector256.Create(float.MaxValue);
+            var bad = Vector256<float>.Zero;
+            for (; i <= dist.Length - Vector256<float>.Count; i += Vector256<float>.Count)
+            {
+                var d = Vector256.Create(dist.Slice(i, Vector256<float>.Count));
+                vMin = Vector256.MinNative(vMin, d);
+                vMax = Vector256.MaxNative(vMax, d);
+                // |d| <= MaxValue fails for NaN and for both infinities.
+                bad |= ~Vector256.LessThanOrEqual(Vector256.Abs(d), limit);
+            }
+            if (bad != Vector256<float>.Zero) return false;
+            for (var k = 0; k < Vector256<float>.Count; k++)
+            {
+                min = MathF.Min(min, vMin[k]);
+                max = MathF.Max(max, vMax[k]);
+            }
+        }
+        for (; i < dist.Length; i++)
+        {
+            var d = dist[i];
+            finite &= float.IsFinite(d);
+            if (d < min) min = d;
+            if (d > max) max = d;
+        }
+        return finite;
+    }
+
+    /// <summary>
+    /// +1 above the plane, -1 below, 0 within the tolerance; without branches, since near a cut the sides of
+    /// neighbouring vertices alternate too often to predict.
+    /// </summary>
+    private static void Sides(ReadOnlySpan<float> dist, float tolerance, Span<sbyte> side)
+    {
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated && dist.Length >= Vector256<sbyte>.Count)
+        {
+            var above = Vector256.Create(tolerance);
+            var below = Vector256.Create(-tolerance);
+            const int Step = 8;
+            for (; i <= dist.Length - 4 * Step; i += 4 * Step)
+            {
+                // A true comparison is all ones, -1 as an integer: below minus above gives the side.
+                var s0 = Part(dist.Slice(i, Step), above, below);
+                var s1 = Part(dist.Slice(i + Step, Step), above, below);
+                var s2 = Part(dist.Slice(i + 2 * Step, Step), above, below);
+                var s3 = Part(dist.Slice(i + 3 * Step, Step), above, below);
+                Vector256.Narrow(Vector256.Narrow(s0, s1), Vector256.Narrow(s2, s3)).CopyTo(side.Slice(i, 4 * Step));
+            }
+        }
+        for (; i < dist.Length; i++)
+        {
+            var d = dist[i];
+            side[i] = (sbyte)(Unsafe.BitCast<bool, byte>(d > tolerance) - Unsafe.BitCast<bool, byte>(d < -tolerance));
+        }
+
+        static Vector256<int> Part(ReadOnlySpan<float> d, Vector256<float> above, Vector256<float> below)
+        {
+            var v = Vector256.Create(d);
+            return Vector256.LessThan(v, below).AsInt32() - Vector256.GreaterThan(v, above).AsInt32();
+        }
     }
 
     private void ResetScratch()

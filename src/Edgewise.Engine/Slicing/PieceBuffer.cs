@@ -173,18 +173,19 @@ internal sealed class PieceBuffer
         var positions = GC.AllocateUninitializedArray<Vector3>(count);
         var normals = withNormals ? GC.AllocateUninitializedArray<Vector3>(count) : [];
         var colors = sourceColors is not null ? GC.AllocateUninitializedArray<Color>(count) : null;
+        // Vertices are copied in the order triangles first use them, which for a typical mesh follows the
+        // source order in long runs: those move as blocks rather than one gathered element at a time.
         var from = SourceOf.AsSpan(0, copied);
-        var outPositions = positions.AsSpan(0, copied);
-        for (var k = 0; k < outPositions.Length; k++) outPositions[k] = sourcePositions[from[k]];
-        if (withNormals)
+        for (var k = 0; k < from.Length;)
         {
-            var outNormals = normals.AsSpan(0, copied);
-            for (var k = 0; k < outNormals.Length; k++) outNormals[k] = sourceNormals[from[k]];
-        }
-        if (colors is not null)
-        {
-            var outColors = colors.AsSpan(0, copied);
-            for (var k = 0; k < outColors.Length; k++) outColors[k] = sourceColors![from[k]];
+            var first = from[k];
+            var end = k + 1;
+            while (end < from.Length && from[end] == first + (end - k)) end++;
+            var length = end - k;
+            sourcePositions.AsSpan(first, length).CopyTo(positions.AsSpan(k, length));
+            if (withNormals) sourceNormals.AsSpan(first, length).CopyTo(normals.AsSpan(k, length));
+            if (colors is not null) sourceColors.AsSpan(first, length).CopyTo(colors.AsSpan(k, length));
+            k = end;
         }
         foreach (var (v, p) in _moved) positions[v] = p;
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newPositions).CopyTo(positions.AsSpan(copied));

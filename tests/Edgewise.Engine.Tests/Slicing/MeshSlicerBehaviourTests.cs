@@ -44,6 +44,8 @@ public sealed class MeshSlicerBehaviourTests
         { "infinite point", UnitBox, new Vector3(0, float.NegativeInfinity, 0), Vector3.UnitY },
         { "NaN vertex", () => WithVertex(UnitBox(), 3, new Vector3(float.NaN, 0, 0)), Vector3.Zero, Vector3.UnitY },
         { "infinite vertex", () => WithVertex(UnitBox(), 0, new Vector3(0, float.PositiveInfinity, 0)), Vector3.Zero, Vector3.UnitY },
+        // The distances are checked in blocks and then one by one: a bad vertex past the last block.
+        { "NaN vertex near the end", () => WithVertex(UnitBox(), 22, new Vector3(0, float.NaN, 0)), Vector3.Zero, Vector3.UnitY },
         { "index past the vertices", () => WithIndex(UnitBox(), 4, 999), Vector3.Zero, Vector3.UnitY },
         { "negative index", () => WithIndex(UnitBox(), 2, -1), Vector3.Zero, Vector3.UnitY },
         { "every vertex at one point", () => Collapsed(UnitBox()), Vector3.Zero, Vector3.UnitY },
