@@ -34,17 +34,18 @@ public sealed class MeshSlicer
     private int[] _cutNext = new int[64];
     private int[] _cutOther = new int[64];
     private readonly List<int> _cutHeadsUsed = new();
-    private readonly List<int> _cutUpper = new();
-    private readonly List<int> _cutLower = new();
+    // The cut vertices themselves, shared by both halves: each is the complement of its slot in either.
+    private Vector3[] _cutPositions = new Vector3[64];
+    private Vector3[] _cutNormals = new Vector3[64];
+    private Color[] _cutColors = new Color[64];
+    private int _cutCount;
 
     // Outline points: one per in-plane vertex of the upper piece (a source vertex on the plane or a cut
     // vertex), welded afterwards.
-    private readonly List<int> _cutPoint = new();
+    private int[] _cutPoint = new int[64];
     private int[] _pointOfSource = [];
-    private readonly List<Vector3> _pointPosition = new();
-    private readonly List<int> _pointUpperVertex = new();
-    private readonly List<int> _pointLowerVertex = new();
-    private readonly List<int> _pointSource = new();
+    private OutlinePoint[] _points = new OutlinePoint[64];
+    private int _pointCount;
     private bool _weldMovedPoints;
     private readonly List<int> _edgeFrom = new();
     private readonly List<int> _edgeTo = new();
@@ -109,6 +110,8 @@ public sealed class MeshSlicer
             if (!SplitTriangles(mesh.SubMeshes[s], s, normal)) return null;
         }
         if (_upper.TriangleCount() == 0 || _lower.TriangleCount() == 0) return null;
+        _upper.UseCutVertices(_cutPositions, _cutNormals, _cutColors, _cutCount);
+        _lower.UseCutVertices(_cutPositions, _cutNormals, _cutColors, _cutCount);
 
         BuildCaps(normal, tolerance);
 
@@ -245,13 +248,8 @@ public sealed class MeshSlicer
     {
         foreach (var i in _cutHeadsUsed) _cutHead[i] = -1;
         _cutHeadsUsed.Clear();
-        _cutUpper.Clear();
-        _cutLower.Clear();
-        _cutPoint.Clear();
-        _pointPosition.Clear();
-        _pointUpperVertex.Clear();
-        _pointLowerVertex.Clear();
-        _pointSource.Clear();
+        _cutCount = 0;
+        _pointCount = 0;
         _weldMovedPoints = false;
         _edgeFrom.Clear();
         _edgeTo.Clear();
@@ -389,7 +387,7 @@ public sealed class MeshSlicer
 
     private int UpperRef(int r)
     {
-        if (r < 0) return _cutUpper[~r];
+        if (r < 0) return r;
         var m = _upperMap[r];
         if (m >= 0) return m;
         m = AddUpper(r);
@@ -399,7 +397,7 @@ public sealed class MeshSlicer
 
     private int LowerRef(int r)
     {
-        if (r < 0) return _cutLower[~r];
+        if (r < 0) return r;
         var m = _lowerMap[r];
         return m >= 0 ? m : AddLower(r);
     }
@@ -425,11 +423,9 @@ public sealed class MeshSlicer
 
     private int NewPoint(Vector3 position, int upperVertex, int lowerVertex, int source)
     {
-        _pointPosition.Add(position);
-        _pointUpperVertex.Add(upperVertex);
-        _pointLowerVertex.Add(lowerVertex);
-        _pointSource.Add(source);
-        return _pointPosition.Count - 1;
+        if (_pointCount == _points.Length) Array.Resize(ref _points, _pointCount * 2);
+        _points[_pointCount] = new OutlinePoint(position, upperVertex, lowerVertex, source);
+        return _pointCount++;
     }
 
     /// <summary>The cut vertex on the edge between source vertices i and j, made once for both halves.</summary>
@@ -459,18 +455,22 @@ public sealed class MeshSlicer
             n = len > 1e-12f ? n / len : _srcNormals[i];
         }
         var color = _srcColors is { } c ? Color.Lerp(c[i], c[j], t) : Color.White;
-        var slot = _cutUpper.Count;
-        var upper = _upper.AddNew(position, n, color);
-        var lower = _lower.AddNew(position, n, color);
-        _cutUpper.Add(upper);
-        _cutLower.Add(lower);
-        _cutPoint.Add(NewPoint(position, upper, lower, -1));
+        var slot = _cutCount++;
         if (slot == _cutNext.Length)
         {
-            // Grown with their contents: the chains of this cut live in them.
-            Array.Resize(ref _cutNext, slot * 2);
-            Array.Resize(ref _cutOther, slot * 2);
+            // Grown with their contents: the chains and vertices of this cut live in them.
+            var size = slot * 2;
+            Array.Resize(ref _cutNext, size);
+            Array.Resize(ref _cutOther, size);
+            Array.Resize(ref _cutPoint, size);
+            Array.Resize(ref _cutPositions, size);
+            Array.Resize(ref _cutNormals, size);
+            Array.Resize(ref _cutColors, size);
         }
+        _cutPositions[slot] = position;
+        _cutNormals[slot] = n;
+        _cutColors[slot] = color;
+        _cutPoint[slot] = NewPoint(position, ~slot, ~slot, -1);
         if (_cutHead[lo] < 0) _cutHeadsUsed.Add(lo);
         _cutNext[slot] = _cutHead[lo];
         _cutOther[slot] = hi;
@@ -489,7 +489,7 @@ public sealed class MeshSlicer
 
     private void BuildCaps(Vector3 normal, float tolerance)
     {
-        var count = _pointPosition.Count;
+        var count = _pointCount;
         if (count < 3) return;
         var (axisU, axisV) = PlaneAxes(normal);
         EnsureCapacity(ref _weld, count);
@@ -498,7 +498,7 @@ public sealed class MeshSlicer
         EnsureCapacity(ref _v, count);
         for (var i = 0; i < count; i++)
         {
-            var p = _pointPosition[i];
+            var p = _points[i].Position;
             _u[i] = Vector3.Dot(p, axisU);
             _v[i] = Vector3.Dot(p, axisV);
         }
@@ -531,7 +531,7 @@ public sealed class MeshSlicer
         var m = map[weldedPoint];
         if (m != int.MaxValue) return m;
         // Caps are tinted white so that the cross-section material shows its own colour.
-        m = piece.AddNew(_pointPosition[_sortOrder[weldedPoint]], normal, Color.White);
+        m = piece.AddNew(_points[_sortOrder[weldedPoint]].Position, normal, Color.White);
         map[weldedPoint] = m;
         return m;
     }
@@ -578,13 +578,13 @@ public sealed class MeshSlicer
             var id = welded++;
             _weld[i] = id;
             _representative[id] = i;
-            var pi = _pointPosition[i];
+            var pi = _points[i].Position;
             for (var m = k + 1; m < count; m++)
             {
                 var j = order[m];
                 if (u[j] - u[i] > tolerance) break;
                 if (_weld[j] >= 0) continue;
-                var gap = Vector3.DistanceSquared(pi, _pointPosition[j]);
+                var gap = Vector3.DistanceSquared(pi, _points[j].Position);
                 if (gap > tol2) continue;
                 _weld[j] = id;
                 if (gap > 0) _weldMovedPoints = true;
@@ -610,13 +610,13 @@ public sealed class MeshSlicer
     /// </summary>
     private void SnapToWeldedPoints()
     {
-        for (var p = 0; p < _pointPosition.Count; p++)
+        for (var p = 0; p < _pointCount; p++)
         {
-            var target = _pointPosition[_sortOrder[_weld[p]]];
-            _upper.MoveTo(_pointUpperVertex[p], target);
+            var target = _points[_sortOrder[_weld[p]]].Position;
+            _upper.MoveTo(_points[p].UpperVertex, target);
             // A cut point names its lower vertex; a source vertex on the plane is found through the map.
-            var source = _pointSource[p];
-            if (source < 0) _lower.MoveTo(_pointLowerVertex[p], target);
+            var source = _points[p].Source;
+            if (source < 0) _lower.MoveTo(_points[p].LowerVertex, target);
             else if (_lowerMap[source] >= 0) _lower.MoveTo(_lowerMap[source], target);
         }
         _upper.DropCollapsedTriangles(_srcVertices);
@@ -782,3 +782,6 @@ public sealed class MeshSlicer
         return inside;
     }
 }
+
+/// <summary>A point of the cut outline: where it is, its vertex in either half (-1 if none yet) and its source vertex, if any.</summary>
+internal readonly record struct OutlinePoint(Vector3 Position, int UpperVertex, int LowerVertex, int Source);

@@ -20,9 +20,16 @@ internal sealed class PieceBuffer
     private List<int>[] _newRefAt = [];
     public int[][] Indices = [];
     public int[] IndexCount = [];
-    private readonly List<Vector3> _newPositions = new();
-    private readonly List<Vector3> _newNormals = new();
-    private readonly List<Color> _newColors = new();
+    // New vertices: first the cut vertices, which both sides of a cut share and which live in the
+    // slicer, then this side's own (cap vertices).
+    private Vector3[] _cutPositions = [];
+    private Vector3[] _cutNormals = [];
+    private Color[] _cutColors = [];
+    private int _cutCount;
+    private Vector3[] _newPositions = new Vector3[64];
+    private Vector3[] _newNormals = new Vector3[64];
+    private Color[] _newColors = new Color[64];
+    private int _newCount;
     private int _subMeshCount;
 
     /// <summary>
@@ -34,9 +41,8 @@ internal sealed class PieceBuffer
     {
         VertexCount = 0;
         _moved.Clear();
-        _newPositions.Clear();
-        _newNormals.Clear();
-        _newColors.Clear();
+        _cutCount = 0;
+        _newCount = 0;
         _subMeshCount = subMeshCount;
         if (Indices.Length < subMeshCount)
         {
@@ -75,18 +81,42 @@ internal sealed class PieceBuffer
         return m;
     }
 
+    /// <summary>
+    /// Takes the cut vertices, referred to as the complements of their indices in these arrays; the arrays
+    /// stay the slicer's and are read until <see cref="ToMesh"/>. Call it before any <see cref="AddNew"/>.
+    /// </summary>
+    public void UseCutVertices(Vector3[] positions, Vector3[] normals, Color[] colors, int count)
+    {
+        _cutPositions = positions;
+        _cutNormals = normals;
+        _cutColors = colors;
+        _cutCount = count;
+    }
+
     /// <summary>A vertex that the source does not have; the result is a reference to it (negative).</summary>
     public int AddNew(Vector3 position, Vector3 normal, Color color)
     {
-        _newPositions.Add(position);
-        _newNormals.Add(normal);
-        _newColors.Add(color);
-        return ~(_newPositions.Count - 1);
+        if (_newCount == _newPositions.Length)
+        {
+            var size = _newCount * 2;
+            Array.Resize(ref _newPositions, size);
+            Array.Resize(ref _newNormals, size);
+            Array.Resize(ref _newColors, size);
+        }
+        var k = _newCount++;
+        _newPositions[k] = position;
+        _newNormals[k] = normal;
+        _newColors[k] = color;
+        return ~(_cutCount + k);
     }
 
     public Vector3 PositionOf(int vertex, Vector3[] sourcePositions)
     {
-        if (vertex < 0) return _newPositions[~vertex];
+        if (vertex < 0)
+        {
+            var k = ~vertex;
+            return k < _cutCount ? _cutPositions[k] : _newPositions[k - _cutCount];
+        }
         foreach (var (v, p) in _moved)
         {
             if (v == vertex) return p;
@@ -97,8 +127,9 @@ internal sealed class PieceBuffer
     /// <summary>Moves a vertex; it keeps its normal and colour.</summary>
     public void MoveTo(int vertex, Vector3 position)
     {
-        if (vertex < 0) _newPositions[~vertex] = position;
-        else _moved.Add((vertex, position));
+        if (vertex >= 0) _moved.Add((vertex, position));
+        else if (~vertex < _cutCount) _cutPositions[~vertex] = position;
+        else _newPositions[~vertex - _cutCount] = position;
     }
 
     /// <summary>Adds a triangle within the room made by <see cref="Reset"/>.</summary>
@@ -167,7 +198,7 @@ internal sealed class PieceBuffer
     public Mesh ToMesh(string name, Vector3[] sourcePositions, Vector3[] sourceNormals, Color[]? sourceColors)
     {
         var copied = VertexCount;
-        var count = copied + _newPositions.Count;
+        var count = copied + _cutCount + _newCount;
         var withNormals = sourceNormals.Length == sourcePositions.Length;
         // Every element is written below, so the arrays need not be cleared first.
         var positions = GC.AllocateUninitializedArray<Vector3>(count);
@@ -188,9 +219,22 @@ internal sealed class PieceBuffer
             k = end;
         }
         foreach (var (v, p) in _moved) positions[v] = p;
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newPositions).CopyTo(positions.AsSpan(copied));
-        if (withNormals) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newNormals).CopyTo(normals.AsSpan(copied));
-        if (colors is not null) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newColors).CopyTo(colors.AsSpan(copied));
+        var own = copied + _cutCount;
+        _cutPositions.AsSpan(0, _cutCount).CopyTo(positions.AsSpan(copied));
+        _newPositions.AsSpan(0, _newCount).CopyTo(positions.AsSpan(own));
+        if (withNormals)
+        {
+            _cutNormals.AsSpan(0, _cutCount).CopyTo(normals.AsSpan(copied));
+            _newNormals.AsSpan(0, _newCount).CopyTo(normals.AsSpan(own));
+        }
+        if (colors is not null)
+        {
+            _cutColors.AsSpan(0, _cutCount).CopyTo(colors.AsSpan(copied));
+            _newColors.AsSpan(0, _newCount).CopyTo(colors.AsSpan(own));
+        }
+        _cutPositions = [];
+        _cutNormals = [];
+        _cutColors = [];
 
         var mesh = new Mesh(name) { Vertices = positions, Normals = normals, Colors = colors };
         for (var s = 0; s < _subMeshCount; s++)
