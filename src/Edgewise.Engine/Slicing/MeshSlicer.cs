@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Edgewise.Engine.Rendering;
 
@@ -258,16 +259,19 @@ public sealed class MeshSlicer
     private bool SplitTriangles(int[] tri, int subMesh, Vector3 normal)
     {
         var n = (uint)_vertexCount;
-        var side = _side;
-        var upperMap = _upperMap;
-        var lowerMap = _lowerMap;
         var upper = _upper;
         var lower = _lower;
+        // The corners are checked against the vertex count, which every per-vertex array holds, and
+        // PieceBuffer.Reset made room for the largest split: the short path reads and writes through
+        // references without further bounds checks, which also leaves the loop enough registers.
+        ref var side = ref MemoryMarshal.GetArrayDataReference(_side);
+        ref var upperMap = ref MemoryMarshal.GetArrayDataReference(_upperMap);
+        ref var lowerMap = ref MemoryMarshal.GetArrayDataReference(_lowerMap);
+        ref var upperFrom = ref MemoryMarshal.GetArrayDataReference(upper.SourceOf);
+        ref var lowerFrom = ref MemoryMarshal.GetArrayDataReference(lower.SourceOf);
+        ref var upperIndices = ref MemoryMarshal.GetArrayDataReference(upper.Indices[subMesh]);
+        ref var lowerIndices = ref MemoryMarshal.GetArrayDataReference(lower.Indices[subMesh]);
         // The short path keeps its counters in locals and hands them back around the rare split.
-        var upperFrom = upper.SourceOf;
-        var lowerFrom = lower.SourceOf;
-        var upperIndices = upper.Indices[subMesh];
-        var lowerIndices = lower.Indices[subMesh];
         var upperVertices = upper.VertexCount;
         var lowerVertices = lower.VertexCount;
         var upperCount = upper.IndexCount[subMesh];
@@ -276,28 +280,34 @@ public sealed class MeshSlicer
         {
             int a = tri[t], b = tri[t + 1], c = tri[t + 2];
             if ((uint)a >= n || (uint)b >= n || (uint)c >= n) return false;
-            var sum = side[a] + side[b] + side[c];
+            var sum = Unsafe.Add(ref side, a) + Unsafe.Add(ref side, b) + Unsafe.Add(ref side, c);
             // Most triangles lie wholly on one side; they only need their corners noted once.
             if (sum == 3)
             {
-                int ua = upperMap[a], ub = upperMap[b], uc = upperMap[c];
-                if (ua < 0) upperFrom[ua = upperMap[a] = upperVertices++] = a;
-                if (ub < 0) upperFrom[ub = upperMap[b] = upperVertices++] = b;
-                if (uc < 0) upperFrom[uc = upperMap[c] = upperVertices++] = c;
-                upperIndices[upperCount] = ua;
-                upperIndices[upperCount + 1] = ub;
-                upperIndices[upperCount + 2] = uc;
+                ref var ua = ref Unsafe.Add(ref upperMap, a);
+                if (ua < 0) Unsafe.Add(ref upperFrom, ua = upperVertices++) = a;
+                ref var ub = ref Unsafe.Add(ref upperMap, b);
+                if (ub < 0) Unsafe.Add(ref upperFrom, ub = upperVertices++) = b;
+                ref var uc = ref Unsafe.Add(ref upperMap, c);
+                if (uc < 0) Unsafe.Add(ref upperFrom, uc = upperVertices++) = c;
+                ref var at = ref Unsafe.Add(ref upperIndices, upperCount);
+                at = ua;
+                Unsafe.Add(ref at, 1) = ub;
+                Unsafe.Add(ref at, 2) = uc;
                 upperCount += 3;
             }
             else if (sum == -3)
             {
-                int la = lowerMap[a], lb = lowerMap[b], lc = lowerMap[c];
-                if (la < 0) lowerFrom[la = lowerMap[a] = lowerVertices++] = a;
-                if (lb < 0) lowerFrom[lb = lowerMap[b] = lowerVertices++] = b;
-                if (lc < 0) lowerFrom[lc = lowerMap[c] = lowerVertices++] = c;
-                lowerIndices[lowerCount] = la;
-                lowerIndices[lowerCount + 1] = lb;
-                lowerIndices[lowerCount + 2] = lc;
+                ref var la = ref Unsafe.Add(ref lowerMap, a);
+                if (la < 0) Unsafe.Add(ref lowerFrom, la = lowerVertices++) = a;
+                ref var lb = ref Unsafe.Add(ref lowerMap, b);
+                if (lb < 0) Unsafe.Add(ref lowerFrom, lb = lowerVertices++) = b;
+                ref var lc = ref Unsafe.Add(ref lowerMap, c);
+                if (lc < 0) Unsafe.Add(ref lowerFrom, lc = lowerVertices++) = c;
+                ref var at = ref Unsafe.Add(ref lowerIndices, lowerCount);
+                at = la;
+                Unsafe.Add(ref at, 1) = lb;
+                Unsafe.Add(ref at, 2) = lc;
                 lowerCount += 3;
             }
             else

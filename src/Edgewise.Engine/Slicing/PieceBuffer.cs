@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Edgewise.Engine.Rendering;
 
 namespace Edgewise.Engine.Slicing;
@@ -17,7 +18,6 @@ internal sealed class PieceBuffer
     public int[] SourceOf = new int[256];
     public int VertexCount;
     private readonly List<(int Vertex, Vector3 Position)> _moved = new();
-    private List<int>[] _newRefAt = [];
     public int[][] Indices = [];
     public int[] IndexCount = [];
     // New vertices: first the cut vertices, which both sides of a cut share and which live in the
@@ -53,14 +53,6 @@ internal sealed class PieceBuffer
             IndexCount = new int[subMeshCount];
         }
         Array.Clear(IndexCount);
-        if (_newRefAt.Length < subMeshCount)
-        {
-            var grown = new List<int>[subMeshCount];
-            Array.Copy(_newRefAt, grown, _newRefAt.Length);
-            for (var s = _newRefAt.Length; s < subMeshCount; s++) grown[s] = new List<int>();
-            _newRefAt = grown;
-        }
-        foreach (var list in _newRefAt) list.Clear();
         var triangles = 0;
         for (var s = 0; s < source.Count; s++)
         {
@@ -142,16 +134,6 @@ internal sealed class PieceBuffer
         list[n + 1] = b;
         list[n + 2] = c;
         IndexCount[subMesh] = n + 3;
-        if ((a | b | c) < 0) NoteNewRefs(subMesh, n, a, b, c);
-    }
-
-    /// <summary>Remembers where new vertices are referred to, so that only those entries need fixing at the end.</summary>
-    private void NoteNewRefs(int subMesh, int at, int a, int b, int c)
-    {
-        var list = _newRefAt[subMesh];
-        if (a < 0) list.Add(at);
-        if (b < 0) list.Add(at + 1);
-        if (c < 0) list.Add(at + 2);
     }
 
     public void AddTriangle(int subMesh, int a, int b, int c)
@@ -179,12 +161,6 @@ internal sealed class PieceBuffer
                 list[write++] = list[i + 2];
             }
             IndexCount[s] = write;
-            // The kept triangles moved: find their new-vertex entries again.
-            _newRefAt[s].Clear();
-            for (var i = 0; i < write; i++)
-            {
-                if (list[i] < 0) _newRefAt[s].Add(i);
-            }
         }
     }
 
@@ -193,6 +169,30 @@ internal sealed class PieceBuffer
         var n = 0;
         for (var s = 0; s < _subMeshCount; s++) n += IndexCount[s] / 3;
         return n;
+    }
+
+    /// <summary>
+    /// Copies triangle corners, turning references to new vertices (negative) into their place after the
+    /// copied ones, without a branch per corner.
+    /// </summary>
+    private static void Resolve(ReadOnlySpan<int> from, Span<int> to, int copied)
+    {
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var offset = Vector256.Create(copied);
+            for (; i <= from.Length - Vector256<int>.Count; i += Vector256<int>.Count)
+            {
+                var r = Vector256.Create(from.Slice(i, Vector256<int>.Count));
+                var isNew = Vector256.ShiftRightArithmetic(r, 31);
+                Vector256.ConditionalSelect(isNew, offset + ~r, r).CopyTo(to.Slice(i, Vector256<int>.Count));
+            }
+        }
+        for (; i < from.Length; i++)
+        {
+            var r = from[i];
+            to[i] = r < 0 ? copied + ~r : r;
+        }
     }
 
     public Mesh ToMesh(string name, Vector3[] sourcePositions, Vector3[] sourceNormals, Color[]? sourceColors)
@@ -241,11 +241,7 @@ internal sealed class PieceBuffer
         {
             var n = IndexCount[s];
             var indices = GC.AllocateUninitializedArray<int>(n);
-            Indices[s].AsSpan(0, n).CopyTo(indices);
-            foreach (var at in _newRefAt[s])
-            {
-                if (at < n) indices[at] = copied + ~indices[at];
-            }
+            Resolve(Indices[s].AsSpan(0, n), indices, copied);
             mesh.SubMeshes.Add(indices);
         }
         if (!withNormals) mesh.RecalculateNormals();
