@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Edgewise.Engine.Rendering;
 
 namespace Edgewise.Engine.Slicing;
@@ -158,7 +159,7 @@ public sealed class MeshSlicer
         var offset = Vector3.Dot(normal, point);
         var verts = _srcVertices.AsSpan(0, n);
         var dist = _distance.AsSpan(0, n);
-        for (var i = 0; i < verts.Length; i++) dist[i] = Vector3.Dot(normal, verts[i]) - offset;
+        Distances(verts, normal, offset, dist);
         // NaN and infinite distances are refused here, so that the side test below needs no care for them.
         if (!Range(dist, out var dMin, out var dMax)) return false;
         // The tolerance follows the mesh's extent across the plane and the size of the coordinates along
@@ -170,6 +171,50 @@ public sealed class MeshSlicer
         _upperMap.AsSpan(0, n).Fill(-1);
         _lowerMap.AsSpan(0, n).Fill(-1);
         return true;
+    }
+
+    /// <summary>
+    /// Signed distances of the vertices to the plane, eight at a time where the hardware allows: three
+    /// loads hold eight packed vertices, and two blends and a lane permutation pull out each coordinate.
+    /// Both paths sum in the same order without fused multiply-adds, so that a position gets one distance
+    /// whichever path meets it (flat-shaded meshes repeat positions under several vertices).
+    /// </summary>
+    private static void Distances(ReadOnlySpan<Vector3> verts, Vector3 normal, float offset, Span<float> dist)
+    {
+        var i = 0;
+        if (Avx2.IsSupported && verts.Length >= 8)
+        {
+            var floats = MemoryMarshal.Cast<Vector3, float>(verts);
+            var nx = Vector256.Create(normal.X);
+            var ny = Vector256.Create(normal.Y);
+            var nz = Vector256.Create(normal.Z);
+            var off = Vector256.Create(offset);
+            var xOrder = Vector256.Create(0, 3, 6, 1, 4, 7, 2, 5);
+            var yOrder = Vector256.Create(1, 4, 7, 2, 5, 0, 3, 6);
+            var zOrder = Vector256.Create(2, 5, 0, 3, 6, 1, 4, 7);
+            for (; i <= verts.Length - 8; i += 8)
+            {
+                var block = floats.Slice(3 * i, 24);
+                var v0 = Vector256.Create(block);
+                var v1 = Vector256.Create(block[8..]);
+                var v2 = Vector256.Create(block[16..]);
+                // Lane k of a blend holds the wanted coordinate of one of the eight vertices; the
+                // permutation puts vertex k's in lane k.
+                var x = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(v0, v1, 0b1001_0010), v2, 0b0010_0100), xOrder);
+                var y = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(v0, v1, 0b0010_0100), v2, 0b0100_1001), yOrder);
+                var z = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(v0, v1, 0b0100_1001), v2, 0b1001_0010), zOrder);
+                var d = Avx.Subtract(Avx.Add(Avx.Add(Avx.Multiply(x, nx), Avx.Multiply(y, ny)), Avx.Multiply(z, nz)), off);
+                d.CopyTo(dist.Slice(i, 8));
+            }
+        }
+        for (; i < verts.Length; i++)
+        {
+            var v = verts[i];
+            var dx = v.X * normal.X;
+            var dy = v.Y * normal.Y;
+            var dz = v.Z * normal.Z;
+            dist[i] = dx + dy + dz - offset;
+        }
     }
 
     /// <summary>The least and greatest distance, or false when one is not finite.</summary>
