@@ -321,10 +321,12 @@ public sealed class MeshSlicer
         var lowerVertices = lower.VertexCount;
         var upperCount = upper.IndexCount[subMesh];
         var lowerCount = lower.IndexCount[subMesh];
+        ref var corner = ref MemoryMarshal.GetArrayDataReference(tri);
         for (var t = 0; t + 2 < tri.Length; t += 3)
         {
-            int a = tri[t], b = tri[t + 1], c = tri[t + 2];
-            if ((uint)a >= n || (uint)b >= n || (uint)c >= n) return false;
+            int a = Unsafe.Add(ref corner, t), b = Unsafe.Add(ref corner, t + 1), c = Unsafe.Add(ref corner, t + 2);
+            // One branch for the three checks: they almost never fail.
+            if (((uint)a >= n) | ((uint)b >= n) | ((uint)c >= n)) return false;
             var sum = Unsafe.Add(ref side, a) + Unsafe.Add(ref side, b) + Unsafe.Add(ref side, c);
             // Most triangles lie wholly on one side; they only need their corners noted once.
             if (sum == 3)
