@@ -572,14 +572,21 @@ public sealed class MeshSlicer
         Array.Fill(_lowerCapVertex, int.MaxValue, 0, welded);
         TriangulateLoops();
 
-        for (var i = 0; i + 2 < _capTriangles.Count; i += 3)
+        var triangles = CollectionsMarshal.AsSpan(_capTriangles);
+        triangles = triangles[..(triangles.Length - triangles.Length % 3)];
+        var lowerOut = _lower.ReserveTriangles(CapSubMesh, triangles.Length / 3);
+        var upperOut = _upper.ReserveTriangles(CapSubMesh, triangles.Length / 3);
+        var down = -normal;
+        for (var i = 0; i < triangles.Length; i += 3)
         {
-            int a = _capTriangles[i], b = _capTriangles[i + 1], c = _capTriangles[i + 2];
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
             // The outline runs counter-clockwise about the normal, which is the lower half's outward side.
-            _lower.AddTriangle(CapSubMesh, CapVertex(_lowerCapVertex, _lower, a, normal),
-                CapVertex(_lowerCapVertex, _lower, b, normal), CapVertex(_lowerCapVertex, _lower, c, normal));
-            _upper.AddTriangle(CapSubMesh, CapVertex(_upperCapVertex, _upper, a, -normal),
-                CapVertex(_upperCapVertex, _upper, c, -normal), CapVertex(_upperCapVertex, _upper, b, -normal));
+            lowerOut[i] = CapVertex(_lowerCapVertex, _lower, a, normal);
+            lowerOut[i + 1] = CapVertex(_lowerCapVertex, _lower, b, normal);
+            lowerOut[i + 2] = CapVertex(_lowerCapVertex, _lower, c, normal);
+            upperOut[i] = CapVertex(_upperCapVertex, _upper, a, down);
+            upperOut[i + 1] = CapVertex(_upperCapVertex, _upper, c, down);
+            upperOut[i + 2] = CapVertex(_upperCapVertex, _upper, b, down);
         }
     }
 

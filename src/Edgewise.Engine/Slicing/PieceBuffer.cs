@@ -136,11 +136,14 @@ internal sealed class PieceBuffer
         IndexCount[subMesh] = n + 3;
     }
 
-    public void AddTriangle(int subMesh, int a, int b, int c)
+    /// <summary>Room for some triangles at the end of a sub-mesh, for the caller to fill in.</summary>
+    public Span<int> ReserveTriangles(int subMesh, int count)
     {
         var n = IndexCount[subMesh];
-        if (n + 3 > Indices[subMesh].Length) Array.Resize(ref Indices[subMesh], Math.Max(Indices[subMesh].Length * 2, n + 3));
-        AddSplitTriangle(subMesh, a, b, c);
+        var needed = n + 3 * count;
+        if (needed > Indices[subMesh].Length) Array.Resize(ref Indices[subMesh], Math.Max(Indices[subMesh].Length * 2, needed));
+        IndexCount[subMesh] = needed;
+        return Indices[subMesh].AsSpan(n, 3 * count);
     }
 
     /// <summary>Removes triangles with two corners at one position; their two remaining edges cancel out.</summary>
