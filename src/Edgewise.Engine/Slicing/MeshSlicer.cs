@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Edgewise.Engine.Rendering;
 
 namespace Edgewise.Engine.Slicing;
@@ -33,17 +36,18 @@ public sealed class MeshSlicer
     private int[] _cutNext = new int[64];
     private int[] _cutOther = new int[64];
     private readonly List<int> _cutHeadsUsed = new();
-    private readonly List<int> _cutUpper = new();
-    private readonly List<int> _cutLower = new();
+    // The cut vertices themselves, shared by both halves: each is the complement of its slot in either.
+    private Vector3[] _cutPositions = new Vector3[64];
+    private Vector3[] _cutNormals = new Vector3[64];
+    private Color[] _cutColors = new Color[64];
+    private int _cutCount;
 
     // Outline points: one per in-plane vertex of the upper piece (a source vertex on the plane or a cut
     // vertex), welded afterwards.
-    private readonly List<int> _cutPoint = new();
+    private int[] _cutPoint = new int[64];
     private int[] _pointOfSource = [];
-    private readonly List<Vector3> _pointPosition = new();
-    private readonly List<int> _pointUpperVertex = new();
-    private readonly List<int> _pointLowerVertex = new();
-    private readonly List<int> _pointSource = new();
+    private OutlinePoint[] _points = new OutlinePoint[64];
+    private int _pointCount;
     private bool _weldMovedPoints;
     private readonly List<int> _edgeFrom = new();
     private readonly List<int> _edgeTo = new();
@@ -108,6 +112,8 @@ public sealed class MeshSlicer
             if (!SplitTriangles(mesh.SubMeshes[s], s, normal)) return null;
         }
         if (_upper.TriangleCount() == 0 || _lower.TriangleCount() == 0) return null;
+        _upper.UseCutVertices(_cutPositions, _cutNormals, _cutColors, _cutCount);
+        _lower.UseCutVertices(_cutPositions, _cutNormals, _cutColors, _cutCount);
 
         BuildCaps(normal, tolerance);
 
@@ -151,49 +157,145 @@ public sealed class MeshSlicer
             _cutHeadsUsed.Clear();
         }
         var offset = Vector3.Dot(normal, point);
-        var dMin = float.MaxValue;
-        var dMax = float.MinValue;
         var verts = _srcVertices.AsSpan(0, n);
         var dist = _distance.AsSpan(0, n);
-        for (var i = 0; i < verts.Length; i++)
-        {
-            var d = Vector3.Dot(normal, verts[i]) - offset;
-            dist[i] = d;
-            if (d < dMin) dMin = d;
-            if (d > dMax) dMax = d;
-        }
-        // An infinite distance shows in the range; NaN fails every comparison and is caught below.
-        if (!float.IsFinite(dMin) || !float.IsFinite(dMax)) return false;
+        Distances(verts, normal, offset, dist);
+        // NaN and infinite distances are refused here, so that the side test below needs no care for them.
+        if (!Range(dist, out var dMin, out var dMax)) return false;
         // The tolerance follows the mesh's extent across the plane and the size of the coordinates along
         // it, the two things the rounding of a distance depends on.
         var scale = MathF.Max(dMax - dMin, MathF.Max(MathF.Abs(dMax + offset), MathF.Abs(dMin + offset)));
         tolerance = scale * RelativeTolerance;
         if (dMax <= tolerance || dMin >= -tolerance) return false;
-        var side = _side.AsSpan(0, n);
-        var nan = false;
-        for (var i = 0; i < side.Length; i++)
-        {
-            var d = dist[i];
-            side[i] = d > tolerance ? (sbyte)1 : d < -tolerance ? (sbyte)-1 : (sbyte)0;
-            nan |= float.IsNaN(d);
-        }
-        if (nan) return false;
+        Sides(dist, tolerance, _side.AsSpan(0, n));
         _upperMap.AsSpan(0, n).Fill(-1);
         _lowerMap.AsSpan(0, n).Fill(-1);
         return true;
+    }
+
+    /// <summary>
+    /// Signed distances of the vertices to the plane, eight at a time where the hardware allows: three
+    /// loads hold eight packed vertices, and two blends and a lane permutation pull out each coordinate.
+    /// Both paths sum in the same order without fused multiply-adds, so that a position gets one distance
+    /// whichever path meets it (flat-shaded meshes repeat positions under several vertices).
+    /// </summary>
+    private static void Distances(ReadOnlySpan<Vector3> verts, Vector3 normal, float offset, Span<float> dist)
+    {
+        var i = 0;
+        if (Avx2.IsSupported && verts.Length >= 8)
+        {
+            var floats = MemoryMarshal.Cast<Vector3, float>(verts);
+            var nx = Vector256.Create(normal.X);
+            var ny = Vector256.Create(normal.Y);
+            var nz = Vector256.Create(normal.Z);
+            var off = Vector256.Create(offset);
+            var xOrder = Vector256.Create(0, 3, 6, 1, 4, 7, 2, 5);
+            var yOrder = Vector256.Create(1, 4, 7, 2, 5, 0, 3, 6);
+            var zOrder = Vector256.Create(2, 5, 0, 3, 6, 1, 4, 7);
+            for (; i <= verts.Length - 8; i += 8)
+            {
+                var block = floats.Slice(3 * i, 24);
+                var v0 = Vector256.Create(block);
+                var v1 = Vector256.Create(block[8..]);
+                var v2 = Vector256.Create(block[16..]);
+                // Lane k of a blend holds the wanted coordinate of one of the eight vertices; the
+                // permutation puts vertex k's in lane k.
+                var x = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(v0, v1, 0b1001_0010), v2, 0b0010_0100), xOrder);
+                var y = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(v0, v1, 0b0010_0100), v2, 0b0100_1001), yOrder);
+                var z = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(v0, v1, 0b0100_1001), v2, 0b1001_0010), zOrder);
+                var d = Avx.Subtract(Avx.Add(Avx.Add(Avx.Multiply(x, nx), Avx.Multiply(y, ny)), Avx.Multiply(z, nz)), off);
+                d.CopyTo(dist.Slice(i, 8));
+            }
+        }
+        for (; i < verts.Length; i++)
+        {
+            var v = verts[i];
+            var dx = v.X * normal.X;
+            var dy = v.Y * normal.Y;
+            var dz = v.Z * normal.Z;
+            dist[i] = dx + dy + dz - offset;
+        }
+    }
+
+    /// <summary>The least and greatest distance, or false when one is not finite.</summary>
+    private static bool Range(ReadOnlySpan<float> dist, out float min, out float max)
+    {
+        var i = 0;
+        min = float.MaxValue;
+        max = float.MinValue;
+        var finite = true;
+        if (Vector256.IsHardwareAccelerated && dist.Length >= Vector256<float>.Count)
+        {
+            var vMin = Vector256.Create(float.MaxValue);
+            var vMax = Vector256.Create(float.MinValue);
+            var limit = Vector256.Create(float.MaxValue);
+            var bad = Vector256<float>.Zero;
+            for (; i <= dist.Length - Vector256<float>.Count; i += Vector256<float>.Count)
+            {
+                var d = Vector256.Create(dist.Slice(i, Vector256<float>.Count));
+                vMin = Vector256.MinNative(vMin, d);
+                vMax = Vector256.MaxNative(vMax, d);
+                // |d| <= MaxValue fails for NaN and for both infinities.
+                bad |= ~Vector256.LessThanOrEqual(Vector256.Abs(d), limit);
+            }
+            if (bad != Vector256<float>.Zero) return false;
+            for (var k = 0; k < Vector256<float>.Count; k++)
+            {
+                min = MathF.Min(min, vMin[k]);
+                max = MathF.Max(max, vMax[k]);
+            }
+        }
+        for (; i < dist.Length; i++)
+        {
+            var d = dist[i];
+            finite &= float.IsFinite(d);
+            if (d < min) min = d;
+            if (d > max) max = d;
+        }
+        return finite;
+    }
+
+    /// <summary>
+    /// +1 above the plane, -1 below, 0 within the tolerance; without branches, since near a cut the sides of
+    /// neighbouring vertices alternate too often to predict.
+    /// </summary>
+    private static void Sides(ReadOnlySpan<float> dist, float tolerance, Span<sbyte> side)
+    {
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated && dist.Length >= Vector256<sbyte>.Count)
+        {
+            var above = Vector256.Create(tolerance);
+            var below = Vector256.Create(-tolerance);
+            const int Step = 8;
+            for (; i <= dist.Length - 4 * Step; i += 4 * Step)
+            {
+                // A true comparison is all ones, -1 as an integer: below minus above gives the side.
+                var s0 = Part(dist.Slice(i, Step), above, below);
+                var s1 = Part(dist.Slice(i + Step, Step), above, below);
+                var s2 = Part(dist.Slice(i + 2 * Step, Step), above, below);
+                var s3 = Part(dist.Slice(i + 3 * Step, Step), above, below);
+                Vector256.Narrow(Vector256.Narrow(s0, s1), Vector256.Narrow(s2, s3)).CopyTo(side.Slice(i, 4 * Step));
+            }
+        }
+        for (; i < dist.Length; i++)
+        {
+            var d = dist[i];
+            side[i] = (sbyte)(Unsafe.BitCast<bool, byte>(d > tolerance) - Unsafe.BitCast<bool, byte>(d < -tolerance));
+        }
+
+        static Vector256<int> Part(ReadOnlySpan<float> d, Vector256<float> above, Vector256<float> below)
+        {
+            var v = Vector256.Create(d);
+            return Vector256.LessThan(v, below).AsInt32() - Vector256.GreaterThan(v, above).AsInt32();
+        }
     }
 
     private void ResetScratch()
     {
         foreach (var i in _cutHeadsUsed) _cutHead[i] = -1;
         _cutHeadsUsed.Clear();
-        _cutUpper.Clear();
-        _cutLower.Clear();
-        _cutPoint.Clear();
-        _pointPosition.Clear();
-        _pointUpperVertex.Clear();
-        _pointLowerVertex.Clear();
-        _pointSource.Clear();
+        _cutCount = 0;
+        _pointCount = 0;
         _weldMovedPoints = false;
         _edgeFrom.Clear();
         _edgeTo.Clear();
@@ -202,46 +304,57 @@ public sealed class MeshSlicer
     private bool SplitTriangles(int[] tri, int subMesh, Vector3 normal)
     {
         var n = (uint)_vertexCount;
-        var side = _side;
-        var upperMap = _upperMap;
-        var lowerMap = _lowerMap;
         var upper = _upper;
         var lower = _lower;
+        // The corners are checked against the vertex count, which every per-vertex array holds, and
+        // PieceBuffer.Reset made room for the largest split: the short path reads and writes through
+        // references without further bounds checks, which also leaves the loop enough registers.
+        ref var side = ref MemoryMarshal.GetArrayDataReference(_side);
+        ref var upperMap = ref MemoryMarshal.GetArrayDataReference(_upperMap);
+        ref var lowerMap = ref MemoryMarshal.GetArrayDataReference(_lowerMap);
+        ref var upperFrom = ref MemoryMarshal.GetArrayDataReference(upper.SourceOf);
+        ref var lowerFrom = ref MemoryMarshal.GetArrayDataReference(lower.SourceOf);
+        ref var upperIndices = ref MemoryMarshal.GetArrayDataReference(upper.Indices[subMesh]);
+        ref var lowerIndices = ref MemoryMarshal.GetArrayDataReference(lower.Indices[subMesh]);
         // The short path keeps its counters in locals and hands them back around the rare split.
-        var upperFrom = upper.SourceOf;
-        var lowerFrom = lower.SourceOf;
-        var upperIndices = upper.Indices[subMesh];
-        var lowerIndices = lower.Indices[subMesh];
         var upperVertices = upper.VertexCount;
         var lowerVertices = lower.VertexCount;
         var upperCount = upper.IndexCount[subMesh];
         var lowerCount = lower.IndexCount[subMesh];
+        ref var corner = ref MemoryMarshal.GetArrayDataReference(tri);
         for (var t = 0; t + 2 < tri.Length; t += 3)
         {
-            int a = tri[t], b = tri[t + 1], c = tri[t + 2];
-            if ((uint)a >= n || (uint)b >= n || (uint)c >= n) return false;
-            var sum = side[a] + side[b] + side[c];
+            int a = Unsafe.Add(ref corner, t), b = Unsafe.Add(ref corner, t + 1), c = Unsafe.Add(ref corner, t + 2);
+            // One branch for the three checks: they almost never fail.
+            if (((uint)a >= n) | ((uint)b >= n) | ((uint)c >= n)) return false;
+            var sum = Unsafe.Add(ref side, a) + Unsafe.Add(ref side, b) + Unsafe.Add(ref side, c);
             // Most triangles lie wholly on one side; they only need their corners noted once.
             if (sum == 3)
             {
-                int ua = upperMap[a], ub = upperMap[b], uc = upperMap[c];
-                if (ua < 0) upperFrom[ua = upperMap[a] = upperVertices++] = a;
-                if (ub < 0) upperFrom[ub = upperMap[b] = upperVertices++] = b;
-                if (uc < 0) upperFrom[uc = upperMap[c] = upperVertices++] = c;
-                upperIndices[upperCount] = ua;
-                upperIndices[upperCount + 1] = ub;
-                upperIndices[upperCount + 2] = uc;
+                ref var ua = ref Unsafe.Add(ref upperMap, a);
+                if (ua < 0) Unsafe.Add(ref upperFrom, ua = upperVertices++) = a;
+                ref var ub = ref Unsafe.Add(ref upperMap, b);
+                if (ub < 0) Unsafe.Add(ref upperFrom, ub = upperVertices++) = b;
+                ref var uc = ref Unsafe.Add(ref upperMap, c);
+                if (uc < 0) Unsafe.Add(ref upperFrom, uc = upperVertices++) = c;
+                ref var at = ref Unsafe.Add(ref upperIndices, upperCount);
+                at = ua;
+                Unsafe.Add(ref at, 1) = ub;
+                Unsafe.Add(ref at, 2) = uc;
                 upperCount += 3;
             }
             else if (sum == -3)
             {
-                int la = lowerMap[a], lb = lowerMap[b], lc = lowerMap[c];
-                if (la < 0) lowerFrom[la = lowerMap[a] = lowerVertices++] = a;
-                if (lb < 0) lowerFrom[lb = lowerMap[b] = lowerVertices++] = b;
-                if (lc < 0) lowerFrom[lc = lowerMap[c] = lowerVertices++] = c;
-                lowerIndices[lowerCount] = la;
-                lowerIndices[lowerCount + 1] = lb;
-                lowerIndices[lowerCount + 2] = lc;
+                ref var la = ref Unsafe.Add(ref lowerMap, a);
+                if (la < 0) Unsafe.Add(ref lowerFrom, la = lowerVertices++) = a;
+                ref var lb = ref Unsafe.Add(ref lowerMap, b);
+                if (lb < 0) Unsafe.Add(ref lowerFrom, lb = lowerVertices++) = b;
+                ref var lc = ref Unsafe.Add(ref lowerMap, c);
+                if (lc < 0) Unsafe.Add(ref lowerFrom, lc = lowerVertices++) = c;
+                ref var at = ref Unsafe.Add(ref lowerIndices, lowerCount);
+                at = la;
+                Unsafe.Add(ref at, 1) = lb;
+                Unsafe.Add(ref at, 2) = lc;
                 lowerCount += 3;
             }
             else
@@ -331,7 +444,7 @@ public sealed class MeshSlicer
 
     private int UpperRef(int r)
     {
-        if (r < 0) return _cutUpper[~r];
+        if (r < 0) return r;
         var m = _upperMap[r];
         if (m >= 0) return m;
         m = AddUpper(r);
@@ -341,7 +454,7 @@ public sealed class MeshSlicer
 
     private int LowerRef(int r)
     {
-        if (r < 0) return _cutLower[~r];
+        if (r < 0) return r;
         var m = _lowerMap[r];
         return m >= 0 ? m : AddLower(r);
     }
@@ -367,11 +480,9 @@ public sealed class MeshSlicer
 
     private int NewPoint(Vector3 position, int upperVertex, int lowerVertex, int source)
     {
-        _pointPosition.Add(position);
-        _pointUpperVertex.Add(upperVertex);
-        _pointLowerVertex.Add(lowerVertex);
-        _pointSource.Add(source);
-        return _pointPosition.Count - 1;
+        if (_pointCount == _points.Length) Array.Resize(ref _points, _pointCount * 2);
+        _points[_pointCount] = new OutlinePoint(position, upperVertex, lowerVertex, source);
+        return _pointCount++;
     }
 
     /// <summary>The cut vertex on the edge between source vertices i and j, made once for both halves.</summary>
@@ -401,18 +512,22 @@ public sealed class MeshSlicer
             n = len > 1e-12f ? n / len : _srcNormals[i];
         }
         var color = _srcColors is { } c ? Color.Lerp(c[i], c[j], t) : Color.White;
-        var slot = _cutUpper.Count;
-        var upper = _upper.AddNew(position, n, color);
-        var lower = _lower.AddNew(position, n, color);
-        _cutUpper.Add(upper);
-        _cutLower.Add(lower);
-        _cutPoint.Add(NewPoint(position, upper, lower, -1));
+        var slot = _cutCount++;
         if (slot == _cutNext.Length)
         {
-            // Grown with their contents: the chains of this cut live in them.
-            Array.Resize(ref _cutNext, slot * 2);
-            Array.Resize(ref _cutOther, slot * 2);
+            // Grown with their contents: the chains and vertices of this cut live in them.
+            var size = slot * 2;
+            Array.Resize(ref _cutNext, size);
+            Array.Resize(ref _cutOther, size);
+            Array.Resize(ref _cutPoint, size);
+            Array.Resize(ref _cutPositions, size);
+            Array.Resize(ref _cutNormals, size);
+            Array.Resize(ref _cutColors, size);
         }
+        _cutPositions[slot] = position;
+        _cutNormals[slot] = n;
+        _cutColors[slot] = color;
+        _cutPoint[slot] = NewPoint(position, ~slot, ~slot, -1);
         if (_cutHead[lo] < 0) _cutHeadsUsed.Add(lo);
         _cutNext[slot] = _cutHead[lo];
         _cutOther[slot] = hi;
@@ -431,7 +546,7 @@ public sealed class MeshSlicer
 
     private void BuildCaps(Vector3 normal, float tolerance)
     {
-        var count = _pointPosition.Count;
+        var count = _pointCount;
         if (count < 3) return;
         var (axisU, axisV) = PlaneAxes(normal);
         EnsureCapacity(ref _weld, count);
@@ -440,7 +555,7 @@ public sealed class MeshSlicer
         EnsureCapacity(ref _v, count);
         for (var i = 0; i < count; i++)
         {
-            var p = _pointPosition[i];
+            var p = _points[i].Position;
             _u[i] = Vector3.Dot(p, axisU);
             _v[i] = Vector3.Dot(p, axisV);
         }
@@ -457,14 +572,21 @@ public sealed class MeshSlicer
         Array.Fill(_lowerCapVertex, int.MaxValue, 0, welded);
         TriangulateLoops();
 
-        for (var i = 0; i + 2 < _capTriangles.Count; i += 3)
+        var triangles = CollectionsMarshal.AsSpan(_capTriangles);
+        triangles = triangles[..(triangles.Length - triangles.Length % 3)];
+        var lowerOut = _lower.ReserveTriangles(CapSubMesh, triangles.Length / 3);
+        var upperOut = _upper.ReserveTriangles(CapSubMesh, triangles.Length / 3);
+        var down = -normal;
+        for (var i = 0; i < triangles.Length; i += 3)
         {
-            int a = _capTriangles[i], b = _capTriangles[i + 1], c = _capTriangles[i + 2];
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
             // The outline runs counter-clockwise about the normal, which is the lower half's outward side.
-            _lower.AddTriangle(CapSubMesh, CapVertex(_lowerCapVertex, _lower, a, normal),
-                CapVertex(_lowerCapVertex, _lower, b, normal), CapVertex(_lowerCapVertex, _lower, c, normal));
-            _upper.AddTriangle(CapSubMesh, CapVertex(_upperCapVertex, _upper, a, -normal),
-                CapVertex(_upperCapVertex, _upper, c, -normal), CapVertex(_upperCapVertex, _upper, b, -normal));
+            lowerOut[i] = CapVertex(_lowerCapVertex, _lower, a, normal);
+            lowerOut[i + 1] = CapVertex(_lowerCapVertex, _lower, b, normal);
+            lowerOut[i + 2] = CapVertex(_lowerCapVertex, _lower, c, normal);
+            upperOut[i] = CapVertex(_upperCapVertex, _upper, a, down);
+            upperOut[i + 1] = CapVertex(_upperCapVertex, _upper, c, down);
+            upperOut[i + 2] = CapVertex(_upperCapVertex, _upper, b, down);
         }
     }
 
@@ -473,7 +595,7 @@ public sealed class MeshSlicer
         var m = map[weldedPoint];
         if (m != int.MaxValue) return m;
         // Caps are tinted white so that the cross-section material shows its own colour.
-        m = piece.AddNew(_pointPosition[_sortOrder[weldedPoint]], normal, Color.White);
+        m = piece.AddNew(_points[_sortOrder[weldedPoint]].Position, normal, Color.White);
         map[weldedPoint] = m;
         return m;
     }
@@ -520,13 +642,13 @@ public sealed class MeshSlicer
             var id = welded++;
             _weld[i] = id;
             _representative[id] = i;
-            var pi = _pointPosition[i];
+            var pi = _points[i].Position;
             for (var m = k + 1; m < count; m++)
             {
                 var j = order[m];
                 if (u[j] - u[i] > tolerance) break;
                 if (_weld[j] >= 0) continue;
-                var gap = Vector3.DistanceSquared(pi, _pointPosition[j]);
+                var gap = Vector3.DistanceSquared(pi, _points[j].Position);
                 if (gap > tol2) continue;
                 _weld[j] = id;
                 if (gap > 0) _weldMovedPoints = true;
@@ -552,13 +674,13 @@ public sealed class MeshSlicer
     /// </summary>
     private void SnapToWeldedPoints()
     {
-        for (var p = 0; p < _pointPosition.Count; p++)
+        for (var p = 0; p < _pointCount; p++)
         {
-            var target = _pointPosition[_sortOrder[_weld[p]]];
-            _upper.MoveTo(_pointUpperVertex[p], target);
+            var target = _points[_sortOrder[_weld[p]]].Position;
+            _upper.MoveTo(_points[p].UpperVertex, target);
             // A cut point names its lower vertex; a source vertex on the plane is found through the map.
-            var source = _pointSource[p];
-            if (source < 0) _lower.MoveTo(_pointLowerVertex[p], target);
+            var source = _points[p].Source;
+            if (source < 0) _lower.MoveTo(_points[p].LowerVertex, target);
             else if (_lowerMap[source] >= 0) _lower.MoveTo(_lowerMap[source], target);
         }
         _upper.DropCollapsedTriangles(_srcVertices);
@@ -724,3 +846,6 @@ public sealed class MeshSlicer
         return inside;
     }
 }
+
+/// <summary>A point of the cut outline: where it is, its vertex in either half (-1 if none yet) and its source vertex, if any.</summary>
+internal readonly record struct OutlinePoint(Vector3 Position, int UpperVertex, int LowerVertex, int Source);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Edgewise.Engine.Rendering;
 
 namespace Edgewise.Engine.Slicing;
@@ -17,12 +18,18 @@ internal sealed class PieceBuffer
     public int[] SourceOf = new int[256];
     public int VertexCount;
     private readonly List<(int Vertex, Vector3 Position)> _moved = new();
-    private List<int>[] _newRefAt = [];
     public int[][] Indices = [];
     public int[] IndexCount = [];
-    private readonly List<Vector3> _newPositions = new();
-    private readonly List<Vector3> _newNormals = new();
-    private readonly List<Color> _newColors = new();
+    // New vertices: first the cut vertices, which both sides of a cut share and which live in the
+    // slicer, then this side's own (cap vertices).
+    private Vector3[] _cutPositions = [];
+    private Vector3[] _cutNormals = [];
+    private Color[] _cutColors = [];
+    private int _cutCount;
+    private Vector3[] _newPositions = new Vector3[64];
+    private Vector3[] _newNormals = new Vector3[64];
+    private Color[] _newColors = new Color[64];
+    private int _newCount;
     private int _subMeshCount;
 
     /// <summary>
@@ -34,9 +41,8 @@ internal sealed class PieceBuffer
     {
         VertexCount = 0;
         _moved.Clear();
-        _newPositions.Clear();
-        _newNormals.Clear();
-        _newColors.Clear();
+        _cutCount = 0;
+        _newCount = 0;
         _subMeshCount = subMeshCount;
         if (Indices.Length < subMeshCount)
         {
@@ -47,14 +53,6 @@ internal sealed class PieceBuffer
             IndexCount = new int[subMeshCount];
         }
         Array.Clear(IndexCount);
-        if (_newRefAt.Length < subMeshCount)
-        {
-            var grown = new List<int>[subMeshCount];
-            Array.Copy(_newRefAt, grown, _newRefAt.Length);
-            for (var s = _newRefAt.Length; s < subMeshCount; s++) grown[s] = new List<int>();
-            _newRefAt = grown;
-        }
-        foreach (var list in _newRefAt) list.Clear();
         var triangles = 0;
         for (var s = 0; s < source.Count; s++)
         {
@@ -75,18 +73,42 @@ internal sealed class PieceBuffer
         return m;
     }
 
+    /// <summary>
+    /// Takes the cut vertices, referred to as the complements of their indices in these arrays; the arrays
+    /// stay the slicer's and are read until <see cref="ToMesh"/>. Call it before any <see cref="AddNew"/>.
+    /// </summary>
+    public void UseCutVertices(Vector3[] positions, Vector3[] normals, Color[] colors, int count)
+    {
+        _cutPositions = positions;
+        _cutNormals = normals;
+        _cutColors = colors;
+        _cutCount = count;
+    }
+
     /// <summary>A vertex that the source does not have; the result is a reference to it (negative).</summary>
     public int AddNew(Vector3 position, Vector3 normal, Color color)
     {
-        _newPositions.Add(position);
-        _newNormals.Add(normal);
-        _newColors.Add(color);
-        return ~(_newPositions.Count - 1);
+        if (_newCount == _newPositions.Length)
+        {
+            var size = _newCount * 2;
+            Array.Resize(ref _newPositions, size);
+            Array.Resize(ref _newNormals, size);
+            Array.Resize(ref _newColors, size);
+        }
+        var k = _newCount++;
+        _newPositions[k] = position;
+        _newNormals[k] = normal;
+        _newColors[k] = color;
+        return ~(_cutCount + k);
     }
 
     public Vector3 PositionOf(int vertex, Vector3[] sourcePositions)
     {
-        if (vertex < 0) return _newPositions[~vertex];
+        if (vertex < 0)
+        {
+            var k = ~vertex;
+            return k < _cutCount ? _cutPositions[k] : _newPositions[k - _cutCount];
+        }
         foreach (var (v, p) in _moved)
         {
             if (v == vertex) return p;
@@ -97,8 +119,9 @@ internal sealed class PieceBuffer
     /// <summary>Moves a vertex; it keeps its normal and colour.</summary>
     public void MoveTo(int vertex, Vector3 position)
     {
-        if (vertex < 0) _newPositions[~vertex] = position;
-        else _moved.Add((vertex, position));
+        if (vertex >= 0) _moved.Add((vertex, position));
+        else if (~vertex < _cutCount) _cutPositions[~vertex] = position;
+        else _newPositions[~vertex - _cutCount] = position;
     }
 
     /// <summary>Adds a triangle within the room made by <see cref="Reset"/>.</summary>
@@ -111,23 +134,16 @@ internal sealed class PieceBuffer
         list[n + 1] = b;
         list[n + 2] = c;
         IndexCount[subMesh] = n + 3;
-        if ((a | b | c) < 0) NoteNewRefs(subMesh, n, a, b, c);
     }
 
-    /// <summary>Remembers where new vertices are referred to, so that only those entries need fixing at the end.</summary>
-    private void NoteNewRefs(int subMesh, int at, int a, int b, int c)
-    {
-        var list = _newRefAt[subMesh];
-        if (a < 0) list.Add(at);
-        if (b < 0) list.Add(at + 1);
-        if (c < 0) list.Add(at + 2);
-    }
-
-    public void AddTriangle(int subMesh, int a, int b, int c)
+    /// <summary>Room for some triangles at the end of a sub-mesh, for the caller to fill in.</summary>
+    public Span<int> ReserveTriangles(int subMesh, int count)
     {
         var n = IndexCount[subMesh];
-        if (n + 3 > Indices[subMesh].Length) Array.Resize(ref Indices[subMesh], Math.Max(Indices[subMesh].Length * 2, n + 3));
-        AddSplitTriangle(subMesh, a, b, c);
+        var needed = n + 3 * count;
+        if (needed > Indices[subMesh].Length) Array.Resize(ref Indices[subMesh], Math.Max(Indices[subMesh].Length * 2, needed));
+        IndexCount[subMesh] = needed;
+        return Indices[subMesh].AsSpan(n, 3 * count);
     }
 
     /// <summary>Removes triangles with two corners at one position; their two remaining edges cancel out.</summary>
@@ -148,12 +164,6 @@ internal sealed class PieceBuffer
                 list[write++] = list[i + 2];
             }
             IndexCount[s] = write;
-            // The kept triangles moved: find their new-vertex entries again.
-            _newRefAt[s].Clear();
-            for (var i = 0; i < write; i++)
-            {
-                if (list[i] < 0) _newRefAt[s].Add(i);
-            }
         }
     }
 
@@ -164,43 +174,77 @@ internal sealed class PieceBuffer
         return n;
     }
 
+    /// <summary>
+    /// Copies triangle corners, turning references to new vertices (negative) into their place after the
+    /// copied ones, without a branch per corner.
+    /// </summary>
+    private static void Resolve(ReadOnlySpan<int> from, Span<int> to, int copied)
+    {
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var offset = Vector256.Create(copied);
+            for (; i <= from.Length - Vector256<int>.Count; i += Vector256<int>.Count)
+            {
+                var r = Vector256.Create(from.Slice(i, Vector256<int>.Count));
+                var isNew = Vector256.ShiftRightArithmetic(r, 31);
+                Vector256.ConditionalSelect(isNew, offset + ~r, r).CopyTo(to.Slice(i, Vector256<int>.Count));
+            }
+        }
+        for (; i < from.Length; i++)
+        {
+            var r = from[i];
+            to[i] = r < 0 ? copied + ~r : r;
+        }
+    }
+
     public Mesh ToMesh(string name, Vector3[] sourcePositions, Vector3[] sourceNormals, Color[]? sourceColors)
     {
         var copied = VertexCount;
-        var count = copied + _newPositions.Count;
+        var count = copied + _cutCount + _newCount;
         var withNormals = sourceNormals.Length == sourcePositions.Length;
         // Every element is written below, so the arrays need not be cleared first.
         var positions = GC.AllocateUninitializedArray<Vector3>(count);
         var normals = withNormals ? GC.AllocateUninitializedArray<Vector3>(count) : [];
         var colors = sourceColors is not null ? GC.AllocateUninitializedArray<Color>(count) : null;
+        // Vertices are copied in the order triangles first use them, which for a typical mesh follows the
+        // source order in long runs: those move as blocks rather than one gathered element at a time.
         var from = SourceOf.AsSpan(0, copied);
-        var outPositions = positions.AsSpan(0, copied);
-        for (var k = 0; k < outPositions.Length; k++) outPositions[k] = sourcePositions[from[k]];
+        for (var k = 0; k < from.Length;)
+        {
+            var first = from[k];
+            var end = k + 1;
+            while (end < from.Length && from[end] == first + (end - k)) end++;
+            var length = end - k;
+            sourcePositions.AsSpan(first, length).CopyTo(positions.AsSpan(k, length));
+            if (withNormals) sourceNormals.AsSpan(first, length).CopyTo(normals.AsSpan(k, length));
+            if (colors is not null) sourceColors.AsSpan(first, length).CopyTo(colors.AsSpan(k, length));
+            k = end;
+        }
+        foreach (var (v, p) in _moved) positions[v] = p;
+        var own = copied + _cutCount;
+        _cutPositions.AsSpan(0, _cutCount).CopyTo(positions.AsSpan(copied));
+        _newPositions.AsSpan(0, _newCount).CopyTo(positions.AsSpan(own));
         if (withNormals)
         {
-            var outNormals = normals.AsSpan(0, copied);
-            for (var k = 0; k < outNormals.Length; k++) outNormals[k] = sourceNormals[from[k]];
+            _cutNormals.AsSpan(0, _cutCount).CopyTo(normals.AsSpan(copied));
+            _newNormals.AsSpan(0, _newCount).CopyTo(normals.AsSpan(own));
         }
         if (colors is not null)
         {
-            var outColors = colors.AsSpan(0, copied);
-            for (var k = 0; k < outColors.Length; k++) outColors[k] = sourceColors![from[k]];
+            _cutColors.AsSpan(0, _cutCount).CopyTo(colors.AsSpan(copied));
+            _newColors.AsSpan(0, _newCount).CopyTo(colors.AsSpan(own));
         }
-        foreach (var (v, p) in _moved) positions[v] = p;
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newPositions).CopyTo(positions.AsSpan(copied));
-        if (withNormals) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newNormals).CopyTo(normals.AsSpan(copied));
-        if (colors is not null) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_newColors).CopyTo(colors.AsSpan(copied));
+        _cutPositions = [];
+        _cutNormals = [];
+        _cutColors = [];
 
         var mesh = new Mesh(name) { Vertices = positions, Normals = normals, Colors = colors };
         for (var s = 0; s < _subMeshCount; s++)
         {
             var n = IndexCount[s];
             var indices = GC.AllocateUninitializedArray<int>(n);
-            Indices[s].AsSpan(0, n).CopyTo(indices);
-            foreach (var at in _newRefAt[s])
-            {
-                if (at < n) indices[at] = copied + ~indices[at];
-            }
+            Resolve(Indices[s].AsSpan(0, n), indices, copied);
             mesh.SubMeshes.Add(indices);
         }
         if (!withNormals) mesh.RecalculateNormals();

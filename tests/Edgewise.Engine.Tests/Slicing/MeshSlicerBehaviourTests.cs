@@ -44,6 +44,8 @@ public sealed class MeshSlicerBehaviourTests
         { "infinite point", UnitBox, new Vector3(0, float.NegativeInfinity, 0), Vector3.UnitY },
         { "NaN vertex", () => WithVertex(UnitBox(), 3, new Vector3(float.NaN, 0, 0)), Vector3.Zero, Vector3.UnitY },
         { "infinite vertex", () => WithVertex(UnitBox(), 0, new Vector3(0, float.PositiveInfinity, 0)), Vector3.Zero, Vector3.UnitY },
+        // The distances are checked in blocks of eight and then one by one: a bad vertex past the last block.
+        { "NaN vertex past the last block", () => WithExtraVertex(UnitBox(), new Vector3(0, float.NaN, 0)), Vector3.Zero, Vector3.UnitY },
         { "index past the vertices", () => WithIndex(UnitBox(), 4, 999), Vector3.Zero, Vector3.UnitY },
         { "negative index", () => WithIndex(UnitBox(), 2, -1), Vector3.Zero, Vector3.UnitY },
         { "every vertex at one point", () => Collapsed(UnitBox()), Vector3.Zero, Vector3.UnitY },
@@ -185,6 +187,14 @@ public sealed class MeshSlicerBehaviourTests
         Assert.Null(result.Upper.Mesh.Colors);
         Assert.Equal(result.Upper.Mesh.Vertices.Length, result.Upper.Mesh.Normals.Length);
         MeshChecks.AssertClosed(result.Upper.Mesh, "upper half");
+    }
+
+    private static Mesh WithExtraVertex(Mesh mesh, Vector3 value)
+    {
+        mesh.Vertices = [.. mesh.Vertices, value];
+        mesh.Normals = [.. mesh.Normals, Vector3.UnitY];
+        if (mesh.Colors is { } colors) mesh.Colors = [.. colors, Color.White];
+        return mesh;
     }
 
     private static Mesh WithVertex(Mesh mesh, int index, Vector3 value)
