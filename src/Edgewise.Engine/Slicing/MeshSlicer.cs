@@ -55,6 +55,7 @@ public sealed class MeshSlicer
     private int[] _weld = [];
     private int[] _sortOrder = [];
     private double[] _sortKey = [];
+    private ulong[] _packedKey = [];
     private int[] _representative = [];
     private double[] _u = [];
     private double[] _v = [];
@@ -416,11 +417,27 @@ public sealed class MeshSlicer
         // No corner on the plane: turn the lone corner on its side to the front.
         if (sa == sb) (a, b, c, sa, sb, sc) = (c, a, b, sc, sa, sb);
         else if (sa == sc) (a, b, c, sa, sb, sc) = (b, c, a, sb, sc, sa);
-        var ab = ~Cut(a, b);
-        var ca = ~Cut(c, a);
-        Emit(sa, subMesh, a, ab, ca);
-        Emit(sb, subMesh, ab, b, c);
-        Emit(sb, subMesh, ab, c, ca);
+        var abSlot = Cut(a, b);
+        var caSlot = Cut(c, a);
+        int ab = ~abSlot, ca = ~caSlot;
+        // Only the two cut corners lie in the plane, so the upper side's outline edge is known without
+        // looking at its corners: it runs from ab to ca when the lone corner is above, back otherwise.
+        if (sa > 0)
+        {
+            _upper.AddSplitTriangle(subMesh, UpperRef(a), ab, ca);
+            _lower.AddSplitTriangle(subMesh, ab, LowerRef(b), LowerRef(c));
+            _lower.AddSplitTriangle(subMesh, ab, LowerRef(c), ca);
+            AddEdge(_cutPoint[abSlot], _cutPoint[caSlot]);
+        }
+        else
+        {
+            _lower.AddSplitTriangle(subMesh, LowerRef(a), ab, ca);
+            var ub = UpperRef(b);
+            var uc = UpperRef(c);
+            _upper.AddSplitTriangle(subMesh, ab, ub, uc);
+            _upper.AddSplitTriangle(subMesh, ab, uc, ca);
+            AddEdge(_cutPoint[caSlot], _cutPoint[abSlot]);
+        }
     }
 
     /// <summary>A triangle of a split; corners are source vertex indices or, complemented, cut vertices.</summary>
@@ -623,14 +640,20 @@ public sealed class MeshSlicer
     {
         EnsureCapacity(ref _sortKey, count);
         EnsureCapacity(ref _representative, count);
+        EnsureCapacity(ref _packedKey, count);
         var order = _sortOrder;
         var keys = _sortKey;
+        // The plane coordinates are floats held as doubles: their bits, made to sort as unsigned
+        // integers, go above the point index, and one sort of plain integers replaces a keyed sort.
+        var packed = _packedKey.AsSpan(0, count);
         for (var i = 0; i < count; i++)
         {
-            order[i] = i;
-            keys[i] = _u[i];
+            var bits = BitConverter.SingleToUInt32Bits((float)_u[i]);
+            bits ^= (uint)((int)bits >> 31) | 0x8000_0000u;
+            packed[i] = ((ulong)bits << 32) | (uint)i;
         }
-        Array.Sort(keys, order, 0, count);
+        packed.Sort();
+        for (var k = 0; k < count; k++) order[k] = (int)(uint)packed[k];
         var u = _u;
         var tol2 = (double)tolerance * tolerance;
         _weld.AsSpan(0, count).Fill(-1);
