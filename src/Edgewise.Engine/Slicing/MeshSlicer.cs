@@ -40,6 +40,10 @@ public sealed class MeshSlicer
     private Vector3[] _cutPositions = new Vector3[64];
     private Vector3[] _cutNormals = new Vector3[64];
     private Color[] _cutColors = new Color[64];
+    // Per cut vertex: the edge's endpoints, ordered as interpolated, and the share of the way along it.
+    private int[] _cutFrom = new int[64];
+    private int[] _cutTo = new int[64];
+    private float[] _cutT = new float[64];
     private int _cutCount;
 
     // Outline points: one per in-plane vertex of the upper piece (a source vertex on the plane or a cut
@@ -113,6 +117,7 @@ public sealed class MeshSlicer
             if (!SplitTriangles(mesh.SubMeshes[s], s, normal)) return null;
         }
         if (_upper.TriangleCount() == 0 || _lower.TriangleCount() == 0) return null;
+        InterpolateCutAttributes();
         _upper.UseCutVertices(_cutPositions, _cutNormals, _cutColors, _cutCount);
         _lower.UseCutVertices(_cutPositions, _cutNormals, _cutColors, _cutCount);
 
@@ -521,14 +526,6 @@ public sealed class MeshSlicer
         var dj = _distance[j];
         var t = di / (di - dj);
         var position = pi + (pj - pi) * t;
-        var n = Vector3.Zero;
-        if (_srcNormals.Length > 0)
-        {
-            n = Vector3.Lerp(_srcNormals[i], _srcNormals[j], t);
-            var len = n.Length();
-            n = len > 1e-12f ? n / len : _srcNormals[i];
-        }
-        var color = _srcColors is { } c ? Color.Lerp(c[i], c[j], t) : Color.White;
         var slot = _cutCount++;
         if (slot == _cutNext.Length)
         {
@@ -540,16 +537,50 @@ public sealed class MeshSlicer
             Array.Resize(ref _cutPositions, size);
             Array.Resize(ref _cutNormals, size);
             Array.Resize(ref _cutColors, size);
+            Array.Resize(ref _cutFrom, size);
+            Array.Resize(ref _cutTo, size);
+            Array.Resize(ref _cutT, size);
         }
         _cutPositions[slot] = position;
-        _cutNormals[slot] = n;
-        _cutColors[slot] = color;
+        _cutFrom[slot] = i;
+        _cutTo[slot] = j;
+        _cutT[slot] = t;
         _cutPoint[slot] = NewPoint(position, ~slot, ~slot, -1);
         if (_cutHead[lo] < 0) _cutHeadsUsed.Add(lo);
         _cutNext[slot] = _cutHead[lo];
         _cutOther[slot] = hi;
         _cutHead[lo] = slot;
         return slot;
+    }
+
+    /// <summary>
+    /// Normals and colours of the cut vertices, left out of <see cref="Cut"/> so that their square roots
+    /// and divisions overlap in one loop instead of each waiting at the end of a lookup.
+    /// </summary>
+    private void InterpolateCutAttributes()
+    {
+        var count = _cutCount;
+        var from = _cutFrom.AsSpan(0, count);
+        var to = _cutTo.AsSpan(0, count);
+        var ts = _cutT.AsSpan(0, count);
+        if (_srcNormals.Length > 0)
+        {
+            var src = _srcNormals;
+            var normals = _cutNormals.AsSpan(0, count);
+            for (var k = 0; k < from.Length; k++)
+            {
+                var ni = src[from[k]];
+                var n = Vector3.Lerp(ni, src[to[k]], ts[k]);
+                var len = n.Length();
+                normals[k] = len > 1e-12f ? n / len : ni;
+            }
+        }
+        // Pieces of a mesh without normals or colours get none, so there is nothing to fill in then.
+        if (_srcColors is { } c)
+        {
+            var colors = _cutColors.AsSpan(0, count);
+            for (var k = 0; k < from.Length; k++) colors[k] = Color.Lerp(c[from[k]], c[to[k]], ts[k]);
+        }
     }
 
     private static bool ComesAfter(Vector3 a, Vector3 b) =>
