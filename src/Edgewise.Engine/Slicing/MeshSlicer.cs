@@ -73,8 +73,8 @@ public sealed class MeshSlicer
     private readonly List<int> _loopStart = new();
     private readonly List<double> _loopArea = new();
     private readonly List<int> _capTriangles = new();
-    private int[] _upperCapVertex = [];
-    private int[] _lowerCapVertex = [];
+    private int[] _capVertex = [];
+    private Vector3[] _capPositions = [];
 
     private Vector3[] _srcVertices = [];
     private Vector3[] _srcNormals = [];
@@ -613,39 +613,49 @@ public sealed class MeshSlicer
         BuildLoops(welded);
         if (_loopStart.Count == 0) return;
 
-        EnsureCapacity(ref _upperCapVertex, welded);
-        EnsureCapacity(ref _lowerCapVertex, welded);
+        EnsureCapacity(ref _capVertex, welded);
         // New vertices have negative references, so "none yet" needs another mark.
-        Array.Fill(_upperCapVertex, int.MaxValue, 0, welded);
-        Array.Fill(_lowerCapVertex, int.MaxValue, 0, welded);
+        Array.Fill(_capVertex, -1, 0, welded);
         TriangulateLoops();
 
         var triangles = CollectionsMarshal.AsSpan(_capTriangles);
         triangles = triangles[..(triangles.Length - triangles.Length % 3)];
         var lowerOut = _lower.ReserveTriangles(CapSubMesh, triangles.Length / 3);
         var upperOut = _upper.ReserveTriangles(CapSubMesh, triangles.Length / 3);
-        var down = -normal;
+        // Both halves number their cap vertices alike (first use, in the lower half's corner order), so
+        // one map and one list of positions serve both; only the normals differ.
+        EnsureCapacity(ref _capPositions, welded);
+        var lowerBase = _lower.NextNewIndex;
+        var upperBase = _upper.NextNewIndex;
+        var map = _capVertex;
+        var capCount = 0;
         for (var i = 0; i < triangles.Length; i += 3)
         {
-            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var ka = CapSlot(map, triangles[i], ref capCount);
+            var kb = CapSlot(map, triangles[i + 1], ref capCount);
+            var kc = CapSlot(map, triangles[i + 2], ref capCount);
             // The outline runs counter-clockwise about the normal, which is the lower half's outward side.
-            lowerOut[i] = CapVertex(_lowerCapVertex, _lower, a, normal);
-            lowerOut[i + 1] = CapVertex(_lowerCapVertex, _lower, b, normal);
-            lowerOut[i + 2] = CapVertex(_lowerCapVertex, _lower, c, normal);
-            upperOut[i] = CapVertex(_upperCapVertex, _upper, a, down);
-            upperOut[i + 1] = CapVertex(_upperCapVertex, _upper, c, down);
-            upperOut[i + 2] = CapVertex(_upperCapVertex, _upper, b, down);
+            lowerOut[i] = ~(lowerBase + ka);
+            lowerOut[i + 1] = ~(lowerBase + kb);
+            lowerOut[i + 2] = ~(lowerBase + kc);
+            upperOut[i] = ~(upperBase + ka);
+            upperOut[i + 1] = ~(upperBase + kc);
+            upperOut[i + 2] = ~(upperBase + kb);
         }
+        // Caps are tinted white so that the cross-section material shows its own colour.
+        var positions = _capPositions.AsSpan(0, capCount);
+        _lower.AddNew(positions, normal, Color.White);
+        _upper.AddNew(positions, -normal, Color.White);
     }
 
-    private int CapVertex(int[] map, PieceBuffer piece, int weldedPoint, Vector3 normal)
+    private int CapSlot(int[] map, int weldedPoint, ref int count)
     {
-        var m = map[weldedPoint];
-        if (m != int.MaxValue) return m;
-        // Caps are tinted white so that the cross-section material shows its own colour.
-        m = piece.AddNew(_points[_sortOrder[weldedPoint]].Position, normal, Color.White);
-        map[weldedPoint] = m;
-        return m;
+        var k = map[weldedPoint];
+        if (k >= 0) return k;
+        k = count++;
+        map[weldedPoint] = k;
+        _capPositions[k] = _points[_sortOrder[weldedPoint]].Position;
+        return k;
     }
 
     private static (Vector3 U, Vector3 V) PlaneAxes(Vector3 n)
