@@ -309,78 +309,81 @@ public sealed class MeshSlicer
 
     private bool SplitTriangles(int[] tri, int subMesh, Vector3 normal)
     {
-        var n = (uint)_vertexCount;
+        var whole = tri.Length - tri.Length % 3;
+        // Checked in one pass up front, so that the runs below need no check of their own; PieceBuffer.Reset
+        // made room for the largest split, so they write through references without bounds checks.
+        if (!IndicesBelow(tri.AsSpan(0, whole), (uint)_vertexCount)) return false;
         var upper = _upper;
         var lower = _lower;
-        // The corners are checked against the vertex count, which every per-vertex array holds, and
-        // PieceBuffer.Reset made room for the largest split: the short path reads and writes through
-        // references without further bounds checks, which also leaves the loop enough registers.
-        ref var side = ref MemoryMarshal.GetArrayDataReference(_side);
-        ref var upperMap = ref MemoryMarshal.GetArrayDataReference(_upperMap);
-        ref var lowerMap = ref MemoryMarshal.GetArrayDataReference(_lowerMap);
-        ref var upperFrom = ref MemoryMarshal.GetArrayDataReference(upper.SourceOf);
-        ref var lowerFrom = ref MemoryMarshal.GetArrayDataReference(lower.SourceOf);
-        ref var upperIndices = ref MemoryMarshal.GetArrayDataReference(upper.Indices[subMesh]);
-        ref var lowerIndices = ref MemoryMarshal.GetArrayDataReference(lower.Indices[subMesh]);
-        // The short path keeps its counters in locals and hands them back around the rare split.
-        var upperVertices = upper.VertexCount;
-        var lowerVertices = lower.VertexCount;
-        var upperCount = upper.IndexCount[subMesh];
-        var lowerCount = lower.IndexCount[subMesh];
+        var t = 0;
+        while (t < whole)
+        {
+            var start = t;
+            // Most triangles lie wholly on one side, in long runs: each run is copied by a loop that makes
+            // no calls, which keeps all its state in registers.
+            t = OneSidedRun(tri, t, whole, _side, 3, _upperMap, upper.SourceOf, upper.Indices[subMesh],
+                ref upper.VertexCount, ref upper.IndexCount[subMesh]);
+            t = OneSidedRun(tri, t, whole, _side, -3, _lowerMap, lower.SourceOf, lower.Indices[subMesh],
+                ref lower.VertexCount, ref lower.IndexCount[subMesh]);
+            if (t != start || t >= whole) continue;
+            SplitTriangle(subMesh, tri[t], tri[t + 1], tri[t + 2], normal);
+            t += 3;
+        }
+        return true;
+    }
+
+    private static bool IndicesBelow(ReadOnlySpan<int> indices, uint limit)
+    {
+        var i = 0;
+        var max = 0u;
+        if (Vector256.IsHardwareAccelerated && indices.Length >= Vector256<uint>.Count)
+        {
+            var vMax = Vector256<uint>.Zero;
+            var u = MemoryMarshal.Cast<int, uint>(indices);
+            for (; i <= u.Length - Vector256<uint>.Count; i += Vector256<uint>.Count)
+            {
+                vMax = Vector256.Max(vMax, Vector256.Create(u.Slice(i, Vector256<uint>.Count)));
+            }
+            for (var k = 0; k < Vector256<uint>.Count; k++) max = Math.Max(max, vMax[k]);
+        }
+        // Negative indices read as unsigned come out above any vertex count.
+        for (; i < indices.Length; i++) max = Math.Max(max, (uint)indices[i]);
+        return indices.IsEmpty || max < limit;
+    }
+
+    /// <summary>
+    /// Copies the triangles from <paramref name="t"/> on whose corners' sides sum to <paramref name="sum"/>
+    /// (all above or all below) and gives where it stopped. Corners are in range and there is room.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int OneSidedRun(int[] tri, int t, int end, sbyte[] sides, int sum, int[] map, int[] sourceOf,
+        int[] indices, ref int vertexCount, ref int indexCount)
+    {
         ref var corner = ref MemoryMarshal.GetArrayDataReference(tri);
-        for (var t = 0; t + 2 < tri.Length; t += 3)
+        ref var side = ref MemoryMarshal.GetArrayDataReference(sides);
+        ref var m = ref MemoryMarshal.GetArrayDataReference(map);
+        ref var from = ref MemoryMarshal.GetArrayDataReference(sourceOf);
+        ref var at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(indices), indexCount);
+        var vertices = vertexCount;
+        var begin = t;
+        for (; t < end; t += 3)
         {
             int a = Unsafe.Add(ref corner, t), b = Unsafe.Add(ref corner, t + 1), c = Unsafe.Add(ref corner, t + 2);
-            // One branch for the three checks: they almost never fail.
-            if (((uint)a >= n) | ((uint)b >= n) | ((uint)c >= n)) return false;
-            var sum = Unsafe.Add(ref side, a) + Unsafe.Add(ref side, b) + Unsafe.Add(ref side, c);
-            // Most triangles lie wholly on one side; they only need their corners noted once.
-            if (sum == 3)
-            {
-                ref var ua = ref Unsafe.Add(ref upperMap, a);
-                if (ua < 0) Unsafe.Add(ref upperFrom, ua = upperVertices++) = a;
-                ref var ub = ref Unsafe.Add(ref upperMap, b);
-                if (ub < 0) Unsafe.Add(ref upperFrom, ub = upperVertices++) = b;
-                ref var uc = ref Unsafe.Add(ref upperMap, c);
-                if (uc < 0) Unsafe.Add(ref upperFrom, uc = upperVertices++) = c;
-                ref var at = ref Unsafe.Add(ref upperIndices, upperCount);
-                at = ua;
-                Unsafe.Add(ref at, 1) = ub;
-                Unsafe.Add(ref at, 2) = uc;
-                upperCount += 3;
-            }
-            else if (sum == -3)
-            {
-                ref var la = ref Unsafe.Add(ref lowerMap, a);
-                if (la < 0) Unsafe.Add(ref lowerFrom, la = lowerVertices++) = a;
-                ref var lb = ref Unsafe.Add(ref lowerMap, b);
-                if (lb < 0) Unsafe.Add(ref lowerFrom, lb = lowerVertices++) = b;
-                ref var lc = ref Unsafe.Add(ref lowerMap, c);
-                if (lc < 0) Unsafe.Add(ref lowerFrom, lc = lowerVertices++) = c;
-                ref var at = ref Unsafe.Add(ref lowerIndices, lowerCount);
-                at = la;
-                Unsafe.Add(ref at, 1) = lb;
-                Unsafe.Add(ref at, 2) = lc;
-                lowerCount += 3;
-            }
-            else
-            {
-                upper.VertexCount = upperVertices;
-                lower.VertexCount = lowerVertices;
-                upper.IndexCount[subMesh] = upperCount;
-                lower.IndexCount[subMesh] = lowerCount;
-                SplitTriangle(subMesh, a, b, c, normal);
-                upperVertices = upper.VertexCount;
-                lowerVertices = lower.VertexCount;
-                upperCount = upper.IndexCount[subMesh];
-                lowerCount = lower.IndexCount[subMesh];
-            }
+            if (Unsafe.Add(ref side, a) + Unsafe.Add(ref side, b) + Unsafe.Add(ref side, c) != sum) break;
+            ref var ma = ref Unsafe.Add(ref m, a);
+            if (ma < 0) Unsafe.Add(ref from, ma = vertices++) = a;
+            ref var mb = ref Unsafe.Add(ref m, b);
+            if (mb < 0) Unsafe.Add(ref from, mb = vertices++) = b;
+            ref var mc = ref Unsafe.Add(ref m, c);
+            if (mc < 0) Unsafe.Add(ref from, mc = vertices++) = c;
+            at = ma;
+            Unsafe.Add(ref at, 1) = mb;
+            Unsafe.Add(ref at, 2) = mc;
+            at = ref Unsafe.Add(ref at, 3);
         }
-        upper.VertexCount = upperVertices;
-        lower.VertexCount = lowerVertices;
-        upper.IndexCount[subMesh] = upperCount;
-        lower.IndexCount[subMesh] = lowerCount;
-        return true;
+        vertexCount = vertices;
+        indexCount += t - begin;
+        return t;
     }
 
     /// <summary>A triangle that touches or crosses the plane.</summary>
