@@ -40,6 +40,10 @@ public sealed class MeshSlicer
     private Vector3[] _cutPositions = new Vector3[64];
     private Vector3[] _cutNormals = new Vector3[64];
     private Color[] _cutColors = new Color[64];
+    // Per cut vertex: the edge's endpoints, ordered as interpolated, and the share of the way along it.
+    private int[] _cutFrom = new int[64];
+    private int[] _cutTo = new int[64];
+    private float[] _cutT = new float[64];
     private int _cutCount;
 
     // Outline points: one per in-plane vertex of the upper piece (a source vertex on the plane or a cut
@@ -55,6 +59,7 @@ public sealed class MeshSlicer
     private int[] _weld = [];
     private int[] _sortOrder = [];
     private double[] _sortKey = [];
+    private ulong[] _packedKey = [];
     private int[] _representative = [];
     private double[] _u = [];
     private double[] _v = [];
@@ -68,8 +73,8 @@ public sealed class MeshSlicer
     private readonly List<int> _loopStart = new();
     private readonly List<double> _loopArea = new();
     private readonly List<int> _capTriangles = new();
-    private int[] _upperCapVertex = [];
-    private int[] _lowerCapVertex = [];
+    private int[] _capVertex = [];
+    private Vector3[] _capPositions = [];
 
     private Vector3[] _srcVertices = [];
     private Vector3[] _srcNormals = [];
@@ -112,6 +117,7 @@ public sealed class MeshSlicer
             if (!SplitTriangles(mesh.SubMeshes[s], s, normal)) return null;
         }
         if (_upper.TriangleCount() == 0 || _lower.TriangleCount() == 0) return null;
+        InterpolateCutAttributes();
         _upper.UseCutVertices(_cutPositions, _cutNormals, _cutColors, _cutCount);
         _lower.UseCutVertices(_cutPositions, _cutNormals, _cutColors, _cutCount);
 
@@ -303,78 +309,81 @@ public sealed class MeshSlicer
 
     private bool SplitTriangles(int[] tri, int subMesh, Vector3 normal)
     {
-        var n = (uint)_vertexCount;
+        var whole = tri.Length - tri.Length % 3;
+        // Checked in one pass up front, so that the runs below need no check of their own; PieceBuffer.Reset
+        // made room for the largest split, so they write through references without bounds checks.
+        if (!IndicesBelow(tri.AsSpan(0, whole), (uint)_vertexCount)) return false;
         var upper = _upper;
         var lower = _lower;
-        // The corners are checked against the vertex count, which every per-vertex array holds, and
-        // PieceBuffer.Reset made room for the largest split: the short path reads and writes through
-        // references without further bounds checks, which also leaves the loop enough registers.
-        ref var side = ref MemoryMarshal.GetArrayDataReference(_side);
-        ref var upperMap = ref MemoryMarshal.GetArrayDataReference(_upperMap);
-        ref var lowerMap = ref MemoryMarshal.GetArrayDataReference(_lowerMap);
-        ref var upperFrom = ref MemoryMarshal.GetArrayDataReference(upper.SourceOf);
-        ref var lowerFrom = ref MemoryMarshal.GetArrayDataReference(lower.SourceOf);
-        ref var upperIndices = ref MemoryMarshal.GetArrayDataReference(upper.Indices[subMesh]);
-        ref var lowerIndices = ref MemoryMarshal.GetArrayDataReference(lower.Indices[subMesh]);
-        // The short path keeps its counters in locals and hands them back around the rare split.
-        var upperVertices = upper.VertexCount;
-        var lowerVertices = lower.VertexCount;
-        var upperCount = upper.IndexCount[subMesh];
-        var lowerCount = lower.IndexCount[subMesh];
+        var t = 0;
+        while (t < whole)
+        {
+            var start = t;
+            // Most triangles lie wholly on one side, in long runs: each run is copied by a loop that makes
+            // no calls, which keeps all its state in registers.
+            t = OneSidedRun(tri, t, whole, _side, 3, _upperMap, upper.SourceOf, upper.Indices[subMesh],
+                ref upper.VertexCount, ref upper.IndexCount[subMesh]);
+            t = OneSidedRun(tri, t, whole, _side, -3, _lowerMap, lower.SourceOf, lower.Indices[subMesh],
+                ref lower.VertexCount, ref lower.IndexCount[subMesh]);
+            if (t != start || t >= whole) continue;
+            SplitTriangle(subMesh, tri[t], tri[t + 1], tri[t + 2], normal);
+            t += 3;
+        }
+        return true;
+    }
+
+    private static bool IndicesBelow(ReadOnlySpan<int> indices, uint limit)
+    {
+        var i = 0;
+        var max = 0u;
+        if (Vector256.IsHardwareAccelerated && indices.Length >= Vector256<uint>.Count)
+        {
+            var vMax = Vector256<uint>.Zero;
+            var u = MemoryMarshal.Cast<int, uint>(indices);
+            for (; i <= u.Length - Vector256<uint>.Count; i += Vector256<uint>.Count)
+            {
+                vMax = Vector256.Max(vMax, Vector256.Create(u.Slice(i, Vector256<uint>.Count)));
+            }
+            for (var k = 0; k < Vector256<uint>.Count; k++) max = Math.Max(max, vMax[k]);
+        }
+        // Negative indices read as unsigned come out above any vertex count.
+        for (; i < indices.Length; i++) max = Math.Max(max, (uint)indices[i]);
+        return indices.IsEmpty || max < limit;
+    }
+
+    /// <summary>
+    /// Copies the triangles from <paramref name="t"/> on whose corners' sides sum to <paramref name="sum"/>
+    /// (all above or all below) and gives where it stopped. Corners are in range and there is room.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int OneSidedRun(int[] tri, int t, int end, sbyte[] sides, int sum, int[] map, int[] sourceOf,
+        int[] indices, ref int vertexCount, ref int indexCount)
+    {
         ref var corner = ref MemoryMarshal.GetArrayDataReference(tri);
-        for (var t = 0; t + 2 < tri.Length; t += 3)
+        ref var side = ref MemoryMarshal.GetArrayDataReference(sides);
+        ref var m = ref MemoryMarshal.GetArrayDataReference(map);
+        ref var from = ref MemoryMarshal.GetArrayDataReference(sourceOf);
+        ref var at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(indices), indexCount);
+        var vertices = vertexCount;
+        var begin = t;
+        for (; t < end; t += 3)
         {
             int a = Unsafe.Add(ref corner, t), b = Unsafe.Add(ref corner, t + 1), c = Unsafe.Add(ref corner, t + 2);
-            // One branch for the three checks: they almost never fail.
-            if (((uint)a >= n) | ((uint)b >= n) | ((uint)c >= n)) return false;
-            var sum = Unsafe.Add(ref side, a) + Unsafe.Add(ref side, b) + Unsafe.Add(ref side, c);
-            // Most triangles lie wholly on one side; they only need their corners noted once.
-            if (sum == 3)
-            {
-                ref var ua = ref Unsafe.Add(ref upperMap, a);
-                if (ua < 0) Unsafe.Add(ref upperFrom, ua = upperVertices++) = a;
-                ref var ub = ref Unsafe.Add(ref upperMap, b);
-                if (ub < 0) Unsafe.Add(ref upperFrom, ub = upperVertices++) = b;
-                ref var uc = ref Unsafe.Add(ref upperMap, c);
-                if (uc < 0) Unsafe.Add(ref upperFrom, uc = upperVertices++) = c;
-                ref var at = ref Unsafe.Add(ref upperIndices, upperCount);
-                at = ua;
-                Unsafe.Add(ref at, 1) = ub;
-                Unsafe.Add(ref at, 2) = uc;
-                upperCount += 3;
-            }
-            else if (sum == -3)
-            {
-                ref var la = ref Unsafe.Add(ref lowerMap, a);
-                if (la < 0) Unsafe.Add(ref lowerFrom, la = lowerVertices++) = a;
-                ref var lb = ref Unsafe.Add(ref lowerMap, b);
-                if (lb < 0) Unsafe.Add(ref lowerFrom, lb = lowerVertices++) = b;
-                ref var lc = ref Unsafe.Add(ref lowerMap, c);
-                if (lc < 0) Unsafe.Add(ref lowerFrom, lc = lowerVertices++) = c;
-                ref var at = ref Unsafe.Add(ref lowerIndices, lowerCount);
-                at = la;
-                Unsafe.Add(ref at, 1) = lb;
-                Unsafe.Add(ref at, 2) = lc;
-                lowerCount += 3;
-            }
-            else
-            {
-                upper.VertexCount = upperVertices;
-                lower.VertexCount = lowerVertices;
-                upper.IndexCount[subMesh] = upperCount;
-                lower.IndexCount[subMesh] = lowerCount;
-                SplitTriangle(subMesh, a, b, c, normal);
-                upperVertices = upper.VertexCount;
-                lowerVertices = lower.VertexCount;
-                upperCount = upper.IndexCount[subMesh];
-                lowerCount = lower.IndexCount[subMesh];
-            }
+            if (Unsafe.Add(ref side, a) + Unsafe.Add(ref side, b) + Unsafe.Add(ref side, c) != sum) break;
+            ref var ma = ref Unsafe.Add(ref m, a);
+            if (ma < 0) Unsafe.Add(ref from, ma = vertices++) = a;
+            ref var mb = ref Unsafe.Add(ref m, b);
+            if (mb < 0) Unsafe.Add(ref from, mb = vertices++) = b;
+            ref var mc = ref Unsafe.Add(ref m, c);
+            if (mc < 0) Unsafe.Add(ref from, mc = vertices++) = c;
+            at = ma;
+            Unsafe.Add(ref at, 1) = mb;
+            Unsafe.Add(ref at, 2) = mc;
+            at = ref Unsafe.Add(ref at, 3);
         }
-        upper.VertexCount = upperVertices;
-        lower.VertexCount = lowerVertices;
-        upper.IndexCount[subMesh] = upperCount;
-        lower.IndexCount[subMesh] = lowerCount;
-        return true;
+        vertexCount = vertices;
+        indexCount += t - begin;
+        return t;
     }
 
     /// <summary>A triangle that touches or crosses the plane.</summary>
@@ -416,11 +425,27 @@ public sealed class MeshSlicer
         // No corner on the plane: turn the lone corner on its side to the front.
         if (sa == sb) (a, b, c, sa, sb, sc) = (c, a, b, sc, sa, sb);
         else if (sa == sc) (a, b, c, sa, sb, sc) = (b, c, a, sb, sc, sa);
-        var ab = ~Cut(a, b);
-        var ca = ~Cut(c, a);
-        Emit(sa, subMesh, a, ab, ca);
-        Emit(sb, subMesh, ab, b, c);
-        Emit(sb, subMesh, ab, c, ca);
+        var abSlot = Cut(a, b);
+        var caSlot = Cut(c, a);
+        int ab = ~abSlot, ca = ~caSlot;
+        // Only the two cut corners lie in the plane, so the upper side's outline edge is known without
+        // looking at its corners: it runs from ab to ca when the lone corner is above, back otherwise.
+        if (sa > 0)
+        {
+            _upper.AddSplitTriangle(subMesh, UpperRef(a), ab, ca);
+            _lower.AddSplitTriangle(subMesh, ab, LowerRef(b), LowerRef(c));
+            _lower.AddSplitTriangle(subMesh, ab, LowerRef(c), ca);
+            AddEdge(_cutPoint[abSlot], _cutPoint[caSlot]);
+        }
+        else
+        {
+            _lower.AddSplitTriangle(subMesh, LowerRef(a), ab, ca);
+            var ub = UpperRef(b);
+            var uc = UpperRef(c);
+            _upper.AddSplitTriangle(subMesh, ab, ub, uc);
+            _upper.AddSplitTriangle(subMesh, ab, uc, ca);
+            AddEdge(_cutPoint[caSlot], _cutPoint[abSlot]);
+        }
     }
 
     /// <summary>A triangle of a split; corners are source vertex indices or, complemented, cut vertices.</summary>
@@ -504,14 +529,6 @@ public sealed class MeshSlicer
         var dj = _distance[j];
         var t = di / (di - dj);
         var position = pi + (pj - pi) * t;
-        var n = Vector3.Zero;
-        if (_srcNormals.Length > 0)
-        {
-            n = Vector3.Lerp(_srcNormals[i], _srcNormals[j], t);
-            var len = n.Length();
-            n = len > 1e-12f ? n / len : _srcNormals[i];
-        }
-        var color = _srcColors is { } c ? Color.Lerp(c[i], c[j], t) : Color.White;
         var slot = _cutCount++;
         if (slot == _cutNext.Length)
         {
@@ -523,16 +540,50 @@ public sealed class MeshSlicer
             Array.Resize(ref _cutPositions, size);
             Array.Resize(ref _cutNormals, size);
             Array.Resize(ref _cutColors, size);
+            Array.Resize(ref _cutFrom, size);
+            Array.Resize(ref _cutTo, size);
+            Array.Resize(ref _cutT, size);
         }
         _cutPositions[slot] = position;
-        _cutNormals[slot] = n;
-        _cutColors[slot] = color;
+        _cutFrom[slot] = i;
+        _cutTo[slot] = j;
+        _cutT[slot] = t;
         _cutPoint[slot] = NewPoint(position, ~slot, ~slot, -1);
         if (_cutHead[lo] < 0) _cutHeadsUsed.Add(lo);
         _cutNext[slot] = _cutHead[lo];
         _cutOther[slot] = hi;
         _cutHead[lo] = slot;
         return slot;
+    }
+
+    /// <summary>
+    /// Normals and colours of the cut vertices, left out of <see cref="Cut"/> so that their square roots
+    /// and divisions overlap in one loop instead of each waiting at the end of a lookup.
+    /// </summary>
+    private void InterpolateCutAttributes()
+    {
+        var count = _cutCount;
+        var from = _cutFrom.AsSpan(0, count);
+        var to = _cutTo.AsSpan(0, count);
+        var ts = _cutT.AsSpan(0, count);
+        if (_srcNormals.Length > 0)
+        {
+            var src = _srcNormals;
+            var normals = _cutNormals.AsSpan(0, count);
+            for (var k = 0; k < from.Length; k++)
+            {
+                var ni = src[from[k]];
+                var n = Vector3.Lerp(ni, src[to[k]], ts[k]);
+                var len = n.Length();
+                normals[k] = len > 1e-12f ? n / len : ni;
+            }
+        }
+        // Pieces of a mesh without normals or colours get none, so there is nothing to fill in then.
+        if (_srcColors is { } c)
+        {
+            var colors = _cutColors.AsSpan(0, count);
+            for (var k = 0; k < from.Length; k++) colors[k] = Color.Lerp(c[from[k]], c[to[k]], ts[k]);
+        }
     }
 
     private static bool ComesAfter(Vector3 a, Vector3 b) =>
@@ -565,39 +616,49 @@ public sealed class MeshSlicer
         BuildLoops(welded);
         if (_loopStart.Count == 0) return;
 
-        EnsureCapacity(ref _upperCapVertex, welded);
-        EnsureCapacity(ref _lowerCapVertex, welded);
+        EnsureCapacity(ref _capVertex, welded);
         // New vertices have negative references, so "none yet" needs another mark.
-        Array.Fill(_upperCapVertex, int.MaxValue, 0, welded);
-        Array.Fill(_lowerCapVertex, int.MaxValue, 0, welded);
+        Array.Fill(_capVertex, -1, 0, welded);
         TriangulateLoops();
 
         var triangles = CollectionsMarshal.AsSpan(_capTriangles);
         triangles = triangles[..(triangles.Length - triangles.Length % 3)];
         var lowerOut = _lower.ReserveTriangles(CapSubMesh, triangles.Length / 3);
         var upperOut = _upper.ReserveTriangles(CapSubMesh, triangles.Length / 3);
-        var down = -normal;
+        // Both halves number their cap vertices alike (first use, in the lower half's corner order), so
+        // one map and one list of positions serve both; only the normals differ.
+        EnsureCapacity(ref _capPositions, welded);
+        var lowerBase = _lower.NextNewIndex;
+        var upperBase = _upper.NextNewIndex;
+        var map = _capVertex;
+        var capCount = 0;
         for (var i = 0; i < triangles.Length; i += 3)
         {
-            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var ka = CapSlot(map, triangles[i], ref capCount);
+            var kb = CapSlot(map, triangles[i + 1], ref capCount);
+            var kc = CapSlot(map, triangles[i + 2], ref capCount);
             // The outline runs counter-clockwise about the normal, which is the lower half's outward side.
-            lowerOut[i] = CapVertex(_lowerCapVertex, _lower, a, normal);
-            lowerOut[i + 1] = CapVertex(_lowerCapVertex, _lower, b, normal);
-            lowerOut[i + 2] = CapVertex(_lowerCapVertex, _lower, c, normal);
-            upperOut[i] = CapVertex(_upperCapVertex, _upper, a, down);
-            upperOut[i + 1] = CapVertex(_upperCapVertex, _upper, c, down);
-            upperOut[i + 2] = CapVertex(_upperCapVertex, _upper, b, down);
+            lowerOut[i] = ~(lowerBase + ka);
+            lowerOut[i + 1] = ~(lowerBase + kb);
+            lowerOut[i + 2] = ~(lowerBase + kc);
+            upperOut[i] = ~(upperBase + ka);
+            upperOut[i + 1] = ~(upperBase + kc);
+            upperOut[i + 2] = ~(upperBase + kb);
         }
+        // Caps are tinted white so that the cross-section material shows its own colour.
+        var positions = _capPositions.AsSpan(0, capCount);
+        _lower.AddNew(positions, normal, Color.White);
+        _upper.AddNew(positions, -normal, Color.White);
     }
 
-    private int CapVertex(int[] map, PieceBuffer piece, int weldedPoint, Vector3 normal)
+    private int CapSlot(int[] map, int weldedPoint, ref int count)
     {
-        var m = map[weldedPoint];
-        if (m != int.MaxValue) return m;
-        // Caps are tinted white so that the cross-section material shows its own colour.
-        m = piece.AddNew(_points[_sortOrder[weldedPoint]].Position, normal, Color.White);
-        map[weldedPoint] = m;
-        return m;
+        var k = map[weldedPoint];
+        if (k >= 0) return k;
+        k = count++;
+        map[weldedPoint] = k;
+        _capPositions[k] = _points[_sortOrder[weldedPoint]].Position;
+        return k;
     }
 
     private static (Vector3 U, Vector3 V) PlaneAxes(Vector3 n)
@@ -623,14 +684,20 @@ public sealed class MeshSlicer
     {
         EnsureCapacity(ref _sortKey, count);
         EnsureCapacity(ref _representative, count);
+        EnsureCapacity(ref _packedKey, count);
         var order = _sortOrder;
         var keys = _sortKey;
+        // The plane coordinates are floats held as doubles: their bits, made to sort as unsigned
+        // integers, go above the point index, and one sort of plain integers replaces a keyed sort.
+        var packed = _packedKey.AsSpan(0, count);
         for (var i = 0; i < count; i++)
         {
-            order[i] = i;
-            keys[i] = _u[i];
+            var bits = BitConverter.SingleToUInt32Bits((float)_u[i]);
+            bits ^= (uint)((int)bits >> 31) | 0x8000_0000u;
+            packed[i] = ((ulong)bits << 32) | (uint)i;
         }
-        Array.Sort(keys, order, 0, count);
+        packed.Sort();
+        for (var k = 0; k < count; k++) order[k] = (int)(uint)packed[k];
         var u = _u;
         var tol2 = (double)tolerance * tolerance;
         _weld.AsSpan(0, count).Fill(-1);

@@ -85,21 +85,24 @@ internal sealed class PieceBuffer
         _cutCount = count;
     }
 
-    /// <summary>A vertex that the source does not have; the result is a reference to it (negative).</summary>
-    public int AddNew(Vector3 position, Vector3 normal, Color color)
+    /// <summary>The index whose complement the next new vertex will be referred to by.</summary>
+    public int NextNewIndex => _cutCount + _newCount;
+
+    /// <summary>New vertices sharing one normal and colour, referred to from <see cref="NextNewIndex"/> on.</summary>
+    public void AddNew(ReadOnlySpan<Vector3> positions, Vector3 normal, Color color)
     {
-        if (_newCount == _newPositions.Length)
+        var needed = _newCount + positions.Length;
+        if (needed > _newPositions.Length)
         {
-            var size = _newCount * 2;
+            var size = Math.Max(needed, _newPositions.Length * 2);
             Array.Resize(ref _newPositions, size);
             Array.Resize(ref _newNormals, size);
             Array.Resize(ref _newColors, size);
         }
-        var k = _newCount++;
-        _newPositions[k] = position;
-        _newNormals[k] = normal;
-        _newColors[k] = color;
-        return ~(_cutCount + k);
+        positions.CopyTo(_newPositions.AsSpan(_newCount));
+        _newNormals.AsSpan(_newCount, positions.Length).Fill(normal);
+        _newColors.AsSpan(_newCount, positions.Length).Fill(color);
+        _newCount = needed;
     }
 
     public Vector3 PositionOf(int vertex, Vector3[] sourcePositions)
