@@ -25,8 +25,6 @@ public sealed class Animator : Component, IPhysicsStep
 
     public string? CurrentState => _current?.Name;
 
-    /// <summary>Runs after the bones were posed in a physics step (the physics layer zeroes the bodies' velocities).</summary>
-    public event Action<Animator>? Posed;
 
     public IReadOnlyList<Transform> Bones => _bones.Select(b => b.Transform).ToList();
 
@@ -121,7 +119,6 @@ public sealed class Animator : Component, IPhysicsStep
                 body.AngularVelocity = Vector3.Zero;
             }
         }
-        Posed?.Invoke(this);
     }
 
     private void FadeTo(string name)

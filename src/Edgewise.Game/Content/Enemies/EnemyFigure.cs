@@ -17,13 +17,13 @@ namespace Edgewise.Game.Content.Enemies;
 internal sealed class EnemyFigure
 {
     // The steered point must swing the arm without hauling the whole figure about: light point and arm, heavy body.
-    internal static float PointMass = 0.4f;
-    internal static float ArmMass = 0.4f;
-    internal static float BodyMass = 12f;
-    internal static float BodyDrag = 2f;
-    internal static float ParryKnockSpeed = 30f;
-    internal static float ArmLength = 0.8f;
-    internal static Vector3 BladeHitSize = new(0.3f, 1f, 0.7f);
+    internal const float PointMass = 0.4f;
+    internal const float ArmMass = 0.4f;
+    internal const float BodyMass = 12f;
+    internal const float BodyDrag = 2f;
+    internal const float ParryKnockSpeed = 30f;
+    internal const float ArmLength = 0.8f;
+    internal static readonly Vector3 BladeHitSize = new(0.3f, 1f, 0.7f);
 
     public required GameObject Root { get; init; }
     public required GameObject Body { get; init; }
