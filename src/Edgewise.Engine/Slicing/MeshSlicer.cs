@@ -22,6 +22,7 @@ public sealed class MeshSlicer
     private readonly CutOutline _outline = new();
     private readonly TriangleSplitter _splitter;
     private readonly CapBuilder _caps = new();
+    private readonly SliceOutputPool _pool = new();
 
     public MeshSlicer() => _splitter = new TriangleSplitter(_upper, _lower, _outline);
 
@@ -67,10 +68,19 @@ public sealed class MeshSlicer
             _splitter.End();
         }
 
-        var lower = _lower.ToMesh(mesh.Name + " lower", vertices, normals, colors);
-        var upper = _upper.ToMesh(mesh.Name + " upper", vertices, normals, colors);
-        return new SliceResult(new SlicePiece(lower, ThinThreshold), new SlicePiece(upper, ThinThreshold), point, normal);
+        var (lowerName, upperName) = _pool.NamesFor(mesh.Name);
+        var lower = _lower.ToMesh(lowerName, vertices, normals, colors, _pool);
+        var upper = _upper.ToMesh(upperName, vertices, normals, colors, _pool);
+        return _pool.RentResult(lower, upper, ThinThreshold, point, normal);
     }
+
+    /// <summary>
+    /// Gives a result of this slicer back, so that later cuts reuse its meshes' arrays and allocate nothing
+    /// for them. Call it only once nothing uses the result, its pieces or their meshes any more: the
+    /// meshes are emptied at once. False (and nothing done) for a result of another slicer or one given
+    /// back already.
+    /// </summary>
+    public bool Recycle(SliceResult result) => _pool.Return(result);
 
     /// <summary>
     /// Cuts a mesh drawn with <paramref name="localToWorld"/> by a plane given in world space, such as one
