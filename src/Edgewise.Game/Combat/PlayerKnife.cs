@@ -49,6 +49,7 @@ public sealed class PlayerKnife : Component, ITriggerHandler
     private void Parry(Collider other)
     {
         UtilTool.Taptic(3);
+        SoundManager.Instance?.Play3dSound(SoundId.ParryClang, Transform.Position);
         var go = other.GameObject;
         if (hitPsPrefab is not null)
         {
@@ -75,6 +76,7 @@ public sealed class PlayerKnife : Component, ITriggerHandler
         UtilTool.Taptic(3);
         var pieces = PropSlicer.Cut(prop, Transform.Position, Transform.Forward, slice.crossMat);
         if (pieces is null) return;
+        SoundManager.Instance?.Play3dSound(SoundId.Cut, Transform.Position);
         var sliceRoot = GameObject.Find(Host, "SliceRoot")!;
         foreach (var piece in pieces)
         {

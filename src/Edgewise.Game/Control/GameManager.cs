@@ -9,6 +9,7 @@ using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Combat;
+using Edgewise.Game.Content;
 using Edgewise.Game.Level;
 using Edgewise.Game.Services;
 using Edgewise.Game.Ui;
@@ -88,6 +89,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     protected override void OnStart()
     {
         vCameraFieldofView = vCamera.Lens.FieldOfView;
+        SoundManager.Instance?.PlayThemeMusic(SoundId.ThemeTrack(currLevel.GetComponent<LevelLook>()?.theme?.Name));
         WatchOnce(() => gamePass, OnWin);
         WatchOnce(() => gameOver, OnFail);
     }
@@ -105,6 +107,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
             .AppendInterval(1f)
             .AppendCallback(() =>
             {
+                SoundManager.Instance?.PlaySound(SoundId.WinJingle);
                 passPsRoot.SetActive(true);
                 Effects.Play(passPsRoot.Transform.GetChild(0).GameObject);
             })
@@ -120,6 +123,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     {
         vCamera.Lens.TweenFieldOfView(this, vCameraFieldofView - 5f, 0.4f).From(vCameraFieldofView + 10f);
         uiCanvas.ShowFailPanel();
+        SoundManager.Instance?.PlaySound(SoundId.LoseSting);
     }
 
     /// <summary>Revives the player in place and re-arms the loss handling.</summary>
