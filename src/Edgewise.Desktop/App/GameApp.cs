@@ -5,6 +5,7 @@ using Edgewise.Engine.Content;
 using Edgewise.Engine.Physics;
 using Edgewise.Game.Content;
 using Edgewise.Game.Control;
+using Edgewise.Engine.Outside;
 using Edgewise.Engine.Platform;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Services;
@@ -68,6 +69,7 @@ internal sealed class GameApp
         host.Services.Set<IScreenshotService>(platform.Screenshots);
         host.Services.Set<IBrowser>(platform.Browser);
         host.Services.Set(new AudioClipLibrary());
+        host.UseAds(platform.Ads);
         host.UsePhysics(GamePhysics.Settings());
         DebugMode.Enabled = Options.Debug;
         foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
