@@ -34,6 +34,12 @@ internal sealed class GameApp
 
     public LaunchOptions Options { get; }
 
+    /// <summary>The game's checked data files; null until <see cref="LoadGameContent"/> succeeded.</summary>
+    public GameContent? Content { get; private set; }
+
+    /// <summary>The interface's texts, made from the string tables when the host is configured.</summary>
+    public StringTableLocalization? Localization { get; private set; }
+
     /// <summary>Where saves, logs and screenshots go (all under --data-dir when given).</summary>
     public DataPaths Paths { get; }
 
@@ -48,6 +54,7 @@ internal sealed class GameApp
     {
         Debug = Options.Debug,
         Offline = Options.Offline,
+        Language = Options.Language,
         Headless = Options.Headless,
         Seed = Seed,
         DataDirectory = Options.DataDirectory,
@@ -70,6 +77,8 @@ internal sealed class GameApp
         host.Services.Set<IBrowser>(platform.Browser);
         host.Services.Set(new AudioClipLibrary());
         host.UseAds(platform.Ads);
+        Localization = new StringTableLocalization(Content?.StringTables ?? []);
+        host.Services.Set<ILocalization>(Localization);
         host.UsePhysics(GamePhysics.Settings());
         DebugMode.Enabled = Options.Debug;
         foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
@@ -81,6 +90,7 @@ internal sealed class GameApp
         try
         {
             var content = GameContent.Load(ContentFolder.FindDefault());
+            Content = content;
             Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));
             return null;
         }

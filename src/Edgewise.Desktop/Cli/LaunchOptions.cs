@@ -31,6 +31,9 @@ internal sealed record LaunchOptions
 
     public bool Debug { get; init; }
 
+    /// <summary>The interface language code given with --lang (en, zh, ja); null for English.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Null: the sponsor break. Otherwise every video request gets this scripted answer.</summary>
     public AdsMode? Ads { get; init; }
 

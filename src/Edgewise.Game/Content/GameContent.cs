@@ -1,7 +1,9 @@
 using Edgewise.Engine.Content;
+using Edgewise.Engine.Outside;
 using Edgewise.Engine.Scene;
 using Edgewise.Game.Control;
 using Edgewise.Game.Level;
+using Edgewise.Game.Outside;
 
 namespace Edgewise.Game.Content;
 
@@ -11,10 +13,11 @@ namespace Edgewise.Game.Content;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes)
+    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<StringTable> stringTables)
     {
         Levels = levels;
         Themes = themes;
+        StringTables = stringTables;
         LevelTemplates = levels.Select(l => LevelBuilder.Template(l, themes[l.Theme])).ToArray();
     }
 
@@ -24,15 +27,23 @@ public sealed class GameContent
 
     public ObjectTemplate[] LevelTemplates { get; }
 
+    /// <summary>The interface's texts, English first.</summary>
+    public IReadOnlyList<StringTable> StringTables { get; }
+
     /// <summary>Reads and checks every data file; throws <see cref="ContentException"/> on the first bad one.</summary>
     public static GameContent Load(IContentSource source)
     {
         var themes = ThemeFile.Load(source);
         var levels = LevelFile.LoadAll(source, themes.Keys.ToHashSet(StringComparer.Ordinal));
-        return new GameContent(levels, themes);
+        var strings = StringTableFile.LoadAll(source);
+        return new GameContent(levels, themes, strings);
     }
 
-    /// <summary>Registers the game's scenes with the host.</summary>
-    public void RegisterScenes(GameHost host) =>
+    /// <summary>Registers the game's scenes with the host, and the string tables when it has no localisation yet.</summary>
+    public void RegisterScenes(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (host.Services.TryGet<ILocalization>() is null) host.Services.Set<ILocalization>(new StringTableLocalization(StringTables));
         host.Scenes.Register(Constants.GameScene, scene => GameSceneBuilder.Build(scene.Host, this));
+    }
 }
