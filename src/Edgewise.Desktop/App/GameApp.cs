@@ -4,6 +4,7 @@ using Edgewise.Engine.Audio;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Physics;
 using Edgewise.Game.Content;
+using Edgewise.Game.Content.Sounds;
 using Edgewise.Game.Control;
 using Edgewise.Engine.Outside;
 using Edgewise.Engine.Platform;
@@ -75,7 +76,9 @@ internal sealed class GameApp
         host.Services.Set<IAudioBackend>(platform.Audio);
         host.Services.Set<IScreenshotService>(platform.Screenshots);
         host.Services.Set<IBrowser>(platform.Browser);
-        host.Services.Set(new AudioClipLibrary());
+        var sounds = new AudioClipLibrary();
+        GameSounds.Register(sounds);
+        host.Services.Set(sounds);
         host.UseAds(platform.Ads);
         Localization = new StringTableLocalization(Content?.StringTables ?? []);
         host.Services.Set<ILocalization>(Localization);

@@ -132,6 +132,12 @@ internal static class CommandLine
         HelpName = "N",
     };
 
+    private static readonly Option<string?> ExportSounds = new("--export-sounds")
+    {
+        Description = "Write every music loop and sound of the game as a WAV file into DIR (created if missing), then exit.",
+        HelpName = "DIR",
+    };
+
     /// <summary>Parses <paramref name="args"/>. On success returns options; otherwise null with the exit code to use.</summary>
     public static LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
@@ -169,6 +175,7 @@ internal static class CommandLine
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
             DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Ads, Lang, Debug, Scene, InputScript, RecordInput, BenchScene,
+            ExportSounds,
         };
         ScreenshotAfter.Validators.Add(r =>
         {
@@ -210,6 +217,7 @@ internal static class CommandLine
             InputScript = p.GetValue(InputScript),
             RecordInput = p.GetValue(RecordInput),
             BenchObjects = p.GetValue(BenchScene),
+            ExportSoundsDirectory = p.GetValue(ExportSounds),
         };
     }
 
@@ -221,6 +229,7 @@ internal static class CommandLine
         if (o.Headless && o.Fullscreen) return "--fullscreen needs a window; it cannot be used with --headless.";
         if (o.InputScript is not null && !File.Exists(o.InputScript)) return $"the input script '{o.InputScript}' does not exist.";
         if (o.RecordInput is not null && o.InputScript is not null) return "--record-input records the devices; it cannot be used with --input-script.";
+        if (o.ExportSoundsDirectory is { } dir && (string.IsNullOrWhiteSpace(dir) || File.Exists(dir))) return $"--export-sounds wants a folder, and '{dir}' is not one.";
         if (o.DataDirectory is not null && File.Exists(o.DataDirectory)) return $"--data-dir '{o.DataDirectory}' is a file, not a folder.";
         return null;
     }
