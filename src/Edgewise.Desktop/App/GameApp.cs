@@ -38,6 +38,13 @@ internal sealed class GameApp
 
     public int Seed { get; }
 
+    /// <summary>The input script's text, read and checked once before the run (null: read it from the path when needed).</summary>
+    public string? InputScriptText { get; set; }
+
+    /// <summary>The input script the runners replay, if any.</summary>
+    public string? ReadInputScript() =>
+        Options.InputScript is null ? null : InputScriptText ??= File.ReadAllText(Options.InputScript);
+
     /// <summary>Every scene the app can open, by name. Later entries replace earlier ones of the same name.</summary>
     public List<(string Name, Action<Scene> Build)> Scenes { get; } = new();
 
