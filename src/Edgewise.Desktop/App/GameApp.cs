@@ -71,6 +71,8 @@ internal sealed class GameApp
         host.Services.Set(platform.Haptics);
         host.Services.Set<IHaptics>(platform.Haptics);
         host.Services.Set(platform.SaveStore);
+        // A scene load is a long frame already; the store's log is folded back there, never inside a save.
+        host.Scenes.SceneLoaded += _ => platform.SaveStore.Checkpoint();
         host.Services.Set<IAudioBackend>(platform.Audio);
         host.Services.Set<IScreenshotService>(platform.Screenshots);
         host.Services.Set<IBrowser>(platform.Browser);
