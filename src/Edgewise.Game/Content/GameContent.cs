@@ -2,19 +2,21 @@ using Edgewise.Engine.Content;
 using Edgewise.Engine.Scene;
 using Edgewise.Game.Control;
 using Edgewise.Game.Level;
+using Edgewise.Game.Ui.Ability;
 
 namespace Edgewise.Game.Content;
 
 /// <summary>
-/// The game's data read and checked once at start-up (level templates and themes), and the scenes built
+/// The game's data read and checked once at start-up (level templates, themes, the ability pool), and the scenes built
 /// from it. A bad data file stops the start with a message naming the file and the field.
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes)
+    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<AbilityOffer> abilities)
     {
         Levels = levels;
         Themes = themes;
+        Abilities = abilities;
         LevelTemplates = levels.Select(l => LevelBuilder.Template(l, themes[l.Theme])).ToArray();
     }
 
@@ -24,12 +26,16 @@ public sealed class GameContent
 
     public ObjectTemplate[] LevelTemplates { get; }
 
+    /// <summary>The offer pool of the ability choice.</summary>
+    public IReadOnlyList<AbilityOffer> Abilities { get; }
+
     /// <summary>Reads and checks every data file; throws <see cref="ContentException"/> on the first bad one.</summary>
     public static GameContent Load(IContentSource source)
     {
         var themes = ThemeFile.Load(source);
         var levels = LevelFile.LoadAll(source, themes.Keys.ToHashSet(StringComparer.Ordinal));
-        return new GameContent(levels, themes);
+        var abilities = AbilityFile.Load(source);
+        return new GameContent(levels, themes, abilities);
     }
 
     /// <summary>Registers the game's scenes with the host.</summary>

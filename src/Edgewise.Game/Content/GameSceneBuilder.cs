@@ -62,6 +62,7 @@ public static class GameSceneBuilder
         passPsRoot.SetActive(false);
 
         var ui = GameUiBuilder.Build(host);
+        AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);
 
         var managerObject = GameObject.Create(host, "GameManager");
         var gm = managerObject.AddComponent<GameManager>();
