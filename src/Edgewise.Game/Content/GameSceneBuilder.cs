@@ -65,6 +65,7 @@ public static class GameSceneBuilder
 
         var ui = GameUiBuilder.Build(host);
         AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);
+        SettingsPanelBuilder.Build(host, ui.Canvas);
 
         var managerObject = GameObject.Create(host, "GameManager");
         var gm = managerObject.AddComponent<GameManager>();

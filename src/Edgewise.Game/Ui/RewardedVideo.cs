@@ -2,6 +2,7 @@ using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Control;
+using Edgewise.Game.Outside;
 using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Ui;
@@ -29,7 +30,7 @@ public static class RewardedVideo
         second.Interactable = false;
         // Written before the request, so it is in the store before any result can arrive.
         SaveData.SetString(Constants.Scene, sceneValue);
-        ShowAd();
+        ShowAdManager.Instance?.ShowAd();
         owner.WatchOnce(() => SaveData.GetBool(flagKey, false), () =>
         {
             SaveData.SetBool(flagKey, false);
@@ -40,9 +41,5 @@ public static class RewardedVideo
             first.Interactable = true;
             second.Interactable = true;
         });
-    }
-
-    private static void ShowAd()
-    {
     }
 }
