@@ -64,6 +64,8 @@ public static class GameSceneBuilder
         passPsRoot.SetActive(false);
 
         var ui = GameUiBuilder.Build(host);
+        AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);
+        SettingsPanelBuilder.Build(host, ui.Canvas);
 
         var managerObject = GameObject.Create(host, "GameManager");
         var gm = managerObject.AddComponent<GameManager>();
