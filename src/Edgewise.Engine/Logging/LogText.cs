@@ -12,10 +12,10 @@ public static class LogText
 {
     public const int MaxLength = 120;
 
-    public static string Quote(string? text)
+    public static string Quote(string? text, char quote = '"')
     {
         if (text is null) return "(none)";
-        var b = new StringBuilder(Math.Min(text.Length, MaxLength) + 8).Append('"');
+        var b = new StringBuilder(Math.Min(text.Length, MaxLength) + 8).Append(quote);
         var shown = 0;
         foreach (var c in text)
         {
@@ -26,7 +26,7 @@ public static class LogText
             }
             switch (c)
             {
-                case '"': b.Append("\\\""); break;
+                case '"' or '\'' when c == quote: b.Append('\\').Append(c); break;
                 case '\\': b.Append("\\\\"); break;
                 case '\n': b.Append("\\n"); break;
                 case '\r': b.Append("\\r"); break;
@@ -37,6 +37,6 @@ public static class LogText
                     break;
             }
         }
-        return b.Append('"').ToString();
+        return b.Append(quote).ToString();
     }
 }
