@@ -39,7 +39,7 @@ public static class ContentJson
         {
             var problem = e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase)
                 ? $"nested deeper than {ContentLimits.MaxDepth} levels"
-                : e.Message;
+                : LogText.Escape(e.Message);
             throw new ContentException($"{file}: not valid JSON (line {(e.LineNumber ?? 0) + 1}): {problem}", e);
         }
     }
