@@ -15,7 +15,7 @@ namespace Edgewise.Game.Content;
 public static class GameUiBuilder
 {
     /// <summary>Enough stage markers for the longest level.</summary>
-    public const int MarkerCount = 6;
+    public const int MarkerCount = Level.LevelFile.MaxStages;
 
     public sealed record Result(UICanvas Canvas, RectTransform DrawPad, GameObject DrawTrail);
 
