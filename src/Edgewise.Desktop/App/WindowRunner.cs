@@ -253,10 +253,28 @@ internal static class WindowRunner
 
     private static void DrawTimings(FontSet fonts, FrameTimings t, RenderStats s)
     {
-        var text = string.Create(CultureInfo.InvariantCulture,
-            $"{t.LastFrameMs:0.0} ms  update {t.LastUpdateMs:0.0} ms  draws {s.DrawCalls}+{s.ShadowDrawCalls}  objects {s.Objects}  particles {s.Particles}");
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), 26, new Color(0, 0, 0, 150));
-        fonts.Draw(text, new Vector2(6, 4), 18, Color.White, outline: false);
+        var times = string.Create(CultureInfo.InvariantCulture, $"{t.LastFrameMs:0.0} ms  update {t.LastUpdateMs:0.0} ms");
+        var counts = string.Create(CultureInfo.InvariantCulture,
+            $"draws {s.DrawCalls}+{s.ShadowDrawCalls}+{s.UiBatches} ui  objects {s.Objects}  particles {s.Particles}");
+        TimingsLines.Clear();
+        TimingsLines.AddRange(OverlayLines(times, counts, Raylib.GetScreenWidth() - 12, text => fonts.Measure(text, TimingsSize).X));
+        var height = 8 + TimingsLines.Count * (TimingsSize + 4);
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), height, new Color(0, 0, 0, 150));
+        for (var i = 0; i < TimingsLines.Count; i++)
+        {
+            fonts.Draw(TimingsLines[i], new Vector2(6, 4 + i * (TimingsSize + 4)), TimingsSize, Color.White, outline: false);
+        }
+    }
+
+    private const int TimingsSize = 18;
+    private static readonly List<string> TimingsLines = new();
+
+    /// <summary>The overlay's two parts on one line when the window is wide enough, else one under the other.</summary>
+    internal static IEnumerable<string> OverlayLines(string times, string counts, float width, Func<string, float> measure)
+    {
+        var joined = times + "  " + counts;
+        if (measure(joined) <= width) return [joined];
+        return [times, counts];
     }
 
     /// <summary>A replay drives the game, but the window's own keys still come from the keyboard.</summary>
