@@ -62,6 +62,12 @@ internal static class WindowRunner
         Raylib.SetWindowMinSize(160, 160);
         Raylib.SetTargetFPS(bench ? 0 : 60);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // Something on screen at once: the rest of start-up (audio, shaders, the scene) takes a second or more.
+        StartupScreen.Show(0.05f, null);
+        Log.Info($"Start-up screen shown {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
+        using var fonts = FontSet.FindOnSystem();
+        fonts.Refresh();
+        StartupScreen.Show(0.2f, fonts);
 
         var shots = new ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: true);
         using var platform = new AppPlatform
@@ -73,6 +79,7 @@ internal static class WindowRunner
             SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
         };
         var audio = platform.Audio;
+        StartupScreen.Show(0.35f, fonts);
         using var host = new GameHost(app.Seed);
         host.Screen.Width = Raylib.GetScreenWidth();
         host.Screen.Height = Raylib.GetScreenHeight();
@@ -90,8 +97,7 @@ internal static class WindowRunner
         var renderer = GraphicsInfo.RendererName();
         using var world = new WorldRenderer(stats, WorldRenderer.Resolve(o.Shadows, renderer));
         Log.Info($"Graphics: {renderer ?? "unknown renderer"}; shadows: {world.Shadows}.");
-        using var fonts = FontSet.FindOnSystem();
-        fonts.Refresh();
+        StartupScreen.Show(0.6f, fonts);
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         using var ui = new UiRenderer(fonts);
         var pause = new PauseOverlay();
@@ -106,6 +112,7 @@ internal static class WindowRunner
         var quit = false;
 
         host.Scenes.LoadScene(app.StartScene);
+        StartupScreen.Show(0.9f, fonts);
 
         while (!Raylib.WindowShouldClose())
         {
