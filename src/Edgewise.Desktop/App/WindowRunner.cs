@@ -34,7 +34,8 @@ internal static class WindowRunner
         var o = app.Options;
         var bench = o.BenchObjects is not null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: the world is smoothed by its own pass (see EdgeSmoothing), which works everywhere.
+        var flags = ConfigFlags.ResizableWindow;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Edgewise");
@@ -100,6 +101,8 @@ internal static class WindowRunner
         StartupScreen.Show(0.6f, fonts);
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         using var ui = new UiRenderer(fonts);
+        using var smoothing = EdgeSmoothing.TryCreate();
+        if (smoothing is null) Log.Warning("The anti-aliasing pass did not compile on this driver: edges stay jagged.");
         var pause = new PauseOverlay();
         var clock = new RealFrameClock();
         var timings = new FrameTimings();
@@ -185,7 +188,9 @@ internal static class WindowRunner
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
+            smoothing?.Begin(host.Screen.Width, host.Screen.Height);
             world.Draw(host, host.Screen.Width, host.Screen.Height);
+            stats.DrawCalls += smoothing?.End() ?? 0;
             ui.Draw(host);
             pause.Draw(frame, fonts, Raylib.GetMousePosition(), Raylib.GetFrameTime());
             if (showTimings) DrawTimings(fonts, timings, stats);
