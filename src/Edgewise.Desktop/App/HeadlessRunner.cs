@@ -25,12 +25,13 @@ internal static class HeadlessRunner
             Browser = new RecordingBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
             SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
+            Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? new Engine.Outside.ScriptedAdService(),
         };
         app.Configure(host, platform);
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
         var cameras = new List<Engine.Cameras.VirtualCamera>();
-        if (o.InputScript is not null) Input.InputScript.Parse(File.ReadAllText(o.InputScript), headless.Input);
+        if (app.ReadInputScript() is { } script) Input.InputScript.Parse(script, headless.Input);
         var frame = 0;
         try
         {

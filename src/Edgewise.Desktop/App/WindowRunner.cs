@@ -78,6 +78,7 @@ internal static class WindowRunner
             Browser = new SystemBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
             SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
+            Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? new Engine.Outside.ScriptedAdService(),
         };
         var audio = platform.Audio;
         StartupScreen.Show(0.35f, fonts);
@@ -89,7 +90,7 @@ internal static class WindowRunner
         platform.Haptics.Pulsed += shake.Pulse;
         var cameras = new List<Engine.Cameras.VirtualCamera>();
         var devices = new RaylibInput();
-        ScriptedInput? script = o.InputScript is null ? null : InputScript.Parse(File.ReadAllText(o.InputScript));
+        ScriptedInput? script = app.ReadInputScript() is { } scriptText ? InputScript.Parse(scriptText) : null;
         var recorder = o.RecordInput is null ? null : new InputRecorder(devices);
         host.InputSource = script is not null ? new ScriptWithWindowKeys(script) : recorder ?? (IInputSource)devices;
         var appServices = host.Services.Get<IAppServices>();
@@ -214,22 +215,24 @@ internal static class WindowRunner
             if (quitAfter is { } q && frames >= q) break;
         }
 
-        if (recorder is not null) SaveRecording(recorder, o.RecordInput!, error);
+        if (recorder is not null && !SaveRecording(recorder, o.RecordInput!, error)) exitCode = Cli.CommandLine.RunError;
         if (o.BenchObjects is not null) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height));
         else if (o.Debug) Log.Info(timings.Summary(host.Screen.Width, host.Screen.Height));
         return exitCode;
     }
 
-    private static void SaveRecording(InputRecorder recorder, string path, TextWriter error)
+    private static bool SaveRecording(InputRecorder recorder, string path, TextWriter error)
     {
         try
         {
             File.WriteAllText(path, recorder.Script);
             Log.Info($"Input recorded to {Path.GetFullPath(path)}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"edgewise: the input recording could not be written to '{path}': {e.Message}");
+            return false;
         }
     }
 
