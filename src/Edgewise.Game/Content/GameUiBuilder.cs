@@ -47,9 +47,12 @@ public static class GameUiBuilder
         // Draw pad.
         var drawPanel = UiKit.Rect(host, "DrawPanel", root, new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(1000f, 640f));
         drawPanel.GameObject.Layer = Layers.DrawPad;
-        UiKit.Image(drawPanel, SpriteLibrary.RoundedRect(), new Color(1f, 1f, 1f, 0.2f), sliced: true, raycast: true);
+        var padFace = UiKit.Image(drawPanel, SpriteLibrary.RoundedRect(), new Color(1f, 1f, 1f, 0.2f), sliced: true, raycast: true);
         var border = UiKit.Stretched(host, "Frame", drawPanel);
         border.GameObject.Layer = Layers.DrawPad;
+        var padLook = drawPanel.GameObject.AddComponent<DrawPadLook>();
+        padLook.face = padFace;
+        padLook.frame = UiKit.Image(border, SpriteLibrary.RoundedFrame(96, 96, 32, 7), new Color(1f, 1f, 1f, 0.8f), sliced: true);
         ui.drawPanel = drawPanel.GameObject;
         var trail = UiKit.Rect(host, "DrawTrail", drawPanel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
         UiKit.Image(trail, SpriteLibrary.Glow(), new Color(1f, 0.95f, 0.6f, 0.95f));
