@@ -21,7 +21,7 @@ namespace Edgewise.Desktop.App;
 internal sealed class GameApp
 {
     /// <summary>The scene opened when the command line names none.</summary>
-    public const string DefaultStartScene = Constants.GameScene;
+    public const string DefaultStartScene = Constants.StartScene;
 
     public GameApp(LaunchOptions options)
     {
@@ -76,7 +76,11 @@ internal sealed class GameApp
         host.Services.Set<IScreenshotService>(platform.Screenshots);
         host.Services.Set<IBrowser>(platform.Browser);
         host.Services.Set(new AudioClipLibrary());
+        if (Content is not null) host.Services.Set(Content.Settings);
         host.UseAds(platform.Ads);
+        host.Services.Set(platform.EventLog);
+        host.Services.Set<IAnalyticsClient>(new LocalAnalyticsClient(platform.EventLog, Content?.Settings.AnalyticsAppName ?? ""));
+        host.Services.Set<IAttributionClient>(new LocalAttributionClient(platform.EventLog));
         Localization = new StringTableLocalization(Content?.StringTables ?? []);
         host.Services.Set<ILocalization>(Localization);
         host.UsePhysics(GamePhysics.Settings());
@@ -91,6 +95,7 @@ internal sealed class GameApp
         {
             var content = GameContent.Load(ContentFolder.FindDefault());
             Content = content;
+            Scenes.Add((Constants.StartScene, s => StartSceneBuilder.Build(s.Host, content)));
             Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));
             return null;
         }

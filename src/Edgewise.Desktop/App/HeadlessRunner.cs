@@ -26,6 +26,7 @@ internal static class HeadlessRunner
             Network = AppPlatform.NetworkFor(o.Offline),
             SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
             Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? new Engine.Outside.ScriptedAdService(),
+            EventLog = Engine.Outside.SqliteEventLog.Open(app.Paths.SaveDirectory, () => DateTimeOffset.UtcNow),
         };
         app.Configure(host, platform);
         var shake = new HapticShake();

@@ -71,6 +71,7 @@ internal static class WindowRunner
             Network = AppPlatform.NetworkFor(o.Offline),
             SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
             Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? new Engine.Outside.ScriptedAdService(),
+            EventLog = Engine.Outside.SqliteEventLog.Open(app.Paths.SaveDirectory, () => DateTimeOffset.UtcNow),
         };
         var audio = platform.Audio;
         using var host = new GameHost(app.Seed);

@@ -13,8 +13,9 @@ namespace Edgewise.Game.Content;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<StringTable> stringTables)
+    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<StringTable> stringTables, AppSettings settings)
     {
+        Settings = settings;
         Levels = levels;
         Themes = themes;
         StringTables = stringTables;
@@ -27,6 +28,9 @@ public sealed class GameContent
 
     public ObjectTemplate[] LevelTemplates { get; }
 
+    /// <summary>The outside services' settings from app.json.</summary>
+    public AppSettings Settings { get; }
+
     /// <summary>The interface's texts, English first.</summary>
     public IReadOnlyList<StringTable> StringTables { get; }
 
@@ -36,14 +40,17 @@ public sealed class GameContent
         var themes = ThemeFile.Load(source);
         var levels = LevelFile.LoadAll(source, themes.Keys.ToHashSet(StringComparer.Ordinal));
         var strings = StringTableFile.LoadAll(source);
-        return new GameContent(levels, themes, strings);
+        var settings = AppSettingsFile.Load(source);
+        return new GameContent(levels, themes, strings, settings);
     }
 
     /// <summary>Registers the game's scenes with the host, and the string tables when it has no localisation yet.</summary>
     public void RegisterScenes(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        if (host.Services.TryGet<AppSettings>() is null) host.Services.Set(Settings);
         if (host.Services.TryGet<ILocalization>() is null) host.Services.Set<ILocalization>(new StringTableLocalization(StringTables));
+        host.Scenes.Register(Constants.StartScene, scene => StartSceneBuilder.Build(scene.Host, this));
         host.Scenes.Register(Constants.GameScene, scene => GameSceneBuilder.Build(scene.Host, this));
     }
 }

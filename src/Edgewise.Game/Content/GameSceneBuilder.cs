@@ -6,6 +6,7 @@ using Edgewise.Engine.Scene;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Content.Enemies;
 using Edgewise.Game.Control;
+using Edgewise.Game.Outside;
 
 namespace Edgewise.Game.Content;
 
@@ -61,6 +62,7 @@ public static class GameSceneBuilder
         }
         passPsRoot.SetActive(false);
 
+        OutsideObjects.EnsureFor(host);
         var ui = GameUiBuilder.Build(host);
 
         var managerObject = GameObject.Create(host, "GameManager");

@@ -10,6 +10,7 @@ using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Level;
+using Edgewise.Game.Outside;
 using Edgewise.Game.Services;
 using Edgewise.Game.Ui;
 
@@ -95,6 +96,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     private void OnWin()
     {
         uiCanvas.drawPanel.SetActive(false);
+        FacebookManager.Instance?.FBEventLV(level);
         level++;
         levelIndex++;
         if (levelIndex >= levelList.Length) levelIndex = 1;
