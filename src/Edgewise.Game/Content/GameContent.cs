@@ -4,21 +4,23 @@ using Edgewise.Engine.Scene;
 using Edgewise.Game.Control;
 using Edgewise.Game.Level;
 using Edgewise.Game.Outside;
+using Edgewise.Game.Ui.Ability;
 
 namespace Edgewise.Game.Content;
 
 /// <summary>
-/// The game's data read and checked once at start-up (level templates and themes), and the scenes built
+/// The game's data read and checked once at start-up (level templates, themes, the ability pool), and the scenes built
 /// from it. A bad data file stops the start with a message naming the file and the field.
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<StringTable> stringTables, AppSettings settings)
+    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<StringTable> stringTables, IReadOnlyList<AbilityOffer> abilities, AppSettings settings)
     {
         Settings = settings;
         Levels = levels;
         Themes = themes;
         StringTables = stringTables;
+        Abilities = abilities;
         LevelTemplates = levels.Select(l => LevelBuilder.Template(l, themes[l.Theme])).ToArray();
     }
 
@@ -34,14 +36,18 @@ public sealed class GameContent
     /// <summary>The interface's texts, English first.</summary>
     public IReadOnlyList<StringTable> StringTables { get; }
 
+    /// <summary>The offer pool of the ability choice.</summary>
+    public IReadOnlyList<AbilityOffer> Abilities { get; }
+
     /// <summary>Reads and checks every data file; throws <see cref="ContentException"/> on the first bad one.</summary>
     public static GameContent Load(IContentSource source)
     {
         var themes = ThemeFile.Load(source);
         var levels = LevelFile.LoadAll(source, themes.Keys.ToHashSet(StringComparer.Ordinal));
         var strings = StringTableFile.LoadAll(source);
+        var abilities = AbilityFile.Load(source);
         var settings = AppSettingsFile.Load(source);
-        return new GameContent(levels, themes, strings, settings);
+        return new GameContent(levels, themes, strings, abilities, settings);
     }
 
     /// <summary>Registers the game's scenes with the host, and the string tables when it has no localisation yet.</summary>
