@@ -78,7 +78,8 @@ internal static class WindowRunner
             Browser = new SystemBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
             SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
-            Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? new Engine.Outside.ScriptedAdService(),
+            Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? (Engine.Outside.IAdService)new Engine.Outside.SponsorBreakAdService(),
+            EventLog = Engine.Outside.SqliteEventLog.Open(app.Paths.SaveDirectory, () => DateTimeOffset.UtcNow),
         };
         var audio = platform.Audio;
         StartupScreen.Show(0.35f, fonts);
@@ -105,6 +106,9 @@ internal static class WindowRunner
         using var smoothing = EdgeSmoothing.TryCreate();
         if (smoothing is null) Log.Warning("The anti-aliasing pass did not compile on this driver: edges stay jagged.");
         var pause = new PauseOverlay();
+        using var sponsor = platform.Ads is Engine.Outside.SponsorBreakAdService breaks
+            ? new Ads.SponsorBreakView(breaks, () => platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0))
+            : null;
         var clock = new RealFrameClock();
         var timings = new FrameTimings();
         var showTimings = false;
@@ -129,13 +133,19 @@ internal static class WindowRunner
             if (devices.WentDown(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (o.Debug && devices.WentDown(KeyboardKey.F3)) showTimings = !showTimings;
             var focused = Raylib.IsWindowFocused();
-            if (wasFocused && !focused && !pause.IsOpen)
+            var inBreak = sponsor?.IsOpen == true;
+            if (inBreak)
+            {
+                // The break takes every press: Esc and its close control end it; the game and the pause menu see nothing.
+                sponsor!.HandleInput(frame, devices.WentDown(KeyboardKey.Escape), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.GetMousePosition());
+            }
+            if (!inBreak && wasFocused && !focused && !pause.IsOpen)
             {
                 Log.Info("Paused: the window lost focus.");
                 pause.Open("Paused");
             }
             wasFocused = focused;
-            if (devices.WentDown(KeyboardKey.Escape))
+            if (!inBreak && devices.WentDown(KeyboardKey.Escape))
             {
                 if (pause.IsOpen)
                 {
@@ -165,7 +175,14 @@ internal static class WindowRunner
             }
 
             var dt = clock.NextFrameSeconds();
-            if (pause.IsOpen)
+            sponsor?.Advance(inBreak ? dt : (pause.IsOpen ? 0f : dt));
+            if (inBreak)
+            {
+                // The fight is held beneath the break; its own clock starts afresh when the break ends.
+                clock.Reset();
+                devices.Blocked = true;
+            }
+            else if (pause.IsOpen)
             {
                 // Nothing moves while paused; the first frame after it starts from a fresh clock.
                 clock.Reset();
@@ -187,12 +204,14 @@ internal static class WindowRunner
             stats.BeginFrame();
             var updateEnd = RealFrameClock.Timestamp();
 
+            sponsor?.RenderSpot(frame);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             smoothing?.Begin(host.Screen.Width, host.Screen.Height);
             world.Draw(host, host.Screen.Width, host.Screen.Height);
             stats.DrawCalls += smoothing?.End() ?? 0;
             ui.Draw(host);
+            sponsor?.Draw(frame, fonts, host.Services.TryGet<Engine.Outside.ILocalization>(), Raylib.GetMousePosition());
             pause.Draw(frame, fonts, Raylib.GetMousePosition(), Raylib.GetFrameTime());
             if (showTimings) DrawTimings(fonts, timings, stats);
             frames++;

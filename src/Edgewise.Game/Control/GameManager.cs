@@ -11,6 +11,7 @@ using Edgewise.Engine.Ui;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Content;
 using Edgewise.Game.Level;
+using Edgewise.Game.Outside;
 using Edgewise.Game.Services;
 using Edgewise.Game.Ui;
 
@@ -97,6 +98,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     private void OnWin()
     {
         uiCanvas.drawPanel.SetActive(false);
+        FacebookManager.Instance?.FBEventLV(level);
         level++;
         levelIndex++;
         if (levelIndex >= levelList.Length) levelIndex = 1;
