@@ -7,6 +7,8 @@ using Edgewise.Engine.Slicing;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Content.Enemies;
 using Edgewise.Game.Control;
+using Edgewise.Game.Outside;
+using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Content;
 
@@ -26,6 +28,7 @@ public static class GameSceneBuilder
     {
         // Compiles the slicer on a worker while the scene builds; the first cut would otherwise pay for it.
         SlicerWarmUp.Start();
+        SoundManager.Ensure(host);
         GameObject.Create(host, "Lighting").AddComponent<SceneLighting>();
 
         var camera = GameObject.Create(host, "Main Camera");
@@ -64,7 +67,10 @@ public static class GameSceneBuilder
         }
         passPsRoot.SetActive(false);
 
+        OutsideObjects.EnsureFor(host);
         var ui = GameUiBuilder.Build(host);
+        AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);
+        SettingsPanelBuilder.Build(host, ui.Canvas);
 
         var managerObject = GameObject.Create(host, "GameManager");
         var gm = managerObject.AddComponent<GameManager>();
