@@ -90,7 +90,10 @@ public sealed class SoundManager : Component, IPressFeedback
     }
 
     /// <summary>Every button and switch press of the interface.</summary>
-    public void Pressed(Selectable control) => PlaySound(SoundId.Press);
+    public void Pressed(Selectable control)
+    {
+        if (!IsDestroyed) PlaySound(SoundId.Press);
+    }
 
     /// <summary>A coin counted: a tick that climbs a step with every other coin of a burst, so a stream of coins rises.</summary>
     public void PlayCoinTick()
@@ -323,6 +326,8 @@ public sealed class SoundManager : Component, IPressFeedback
     {
         if (!RecordPlays) return;
         var path = audioPathDict.TryGetValue(id, out var p) ? p : id.ToString(CultureInfo.InvariantCulture);
+        // A long debug session keeps the recent history only.
+        if (Played.Count >= 4096) Played.RemoveRange(0, 2048);
         Played.Add(path);
         if (DebugMode.Enabled) Log.Info("Sound: " + path + " at volume " + volume.ToString("0.##", CultureInfo.InvariantCulture));
     }
