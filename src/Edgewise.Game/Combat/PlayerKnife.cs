@@ -56,7 +56,12 @@ public sealed class PlayerKnife : Component, ITriggerHandler
             hitPsPrefab.Instantiate(Host, other.Bounds.ClosestPoint(Transform.Position), Quaternion.Identity);
         }
         if (go.GetComponent<EnemyKnifePoint>() is { } w) w.canAttack = false;
-        if (go.GetComponent<Rigidbody>() is { } body) body.Velocity = body.Velocity * -80f + Vector3.UnitY * 100f;
+        if (go.GetComponent<Rigidbody>() is { } body)
+        {
+            // The bounce multiplies the blade's speed; a blade already at a huge speed would bounce at infinity.
+            var bounce = body.Velocity * -80f + Vector3.UnitY * 100f;
+            body.Velocity = Engine.Scene.MathUtil.IsFinite(bounce) ? bounce : Engine.Scene.MathUtil.SafeNormalize(-body.Velocity) * 1e4f;
+        }
         After(0.2f, () =>
         {
             if (!go.IsDestroyed && go.GetComponent<EnemyKnifePoint>() is { } again) again.canAttack = true;
