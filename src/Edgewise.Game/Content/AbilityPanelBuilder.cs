@@ -26,8 +26,7 @@ public static class AbilityPanelBuilder
     public static AbilityManager Build(GameHost host, UICanvas ui, IReadOnlyList<AbilityOffer> offers)
     {
         var panel = RectTransform.Of(ui.abilityPanel);
-        var dim = UiKit.Stretched(host, "Dim", panel);
-        UiKit.Image(dim, null, new Color(0.05f, 0.06f, 0.12f, 0.42f));
+        UiKit.WindowDim(host, panel, new Color(0.05f, 0.06f, 0.12f, 0.42f), raycast: false);
         UiKit.Text(host, "TxtAbilityTitle", panel, AbilityTexts.PanelTitle, 96f, new Vector2(0f, 420f), new Vector2(1000f, 130f), Color.FromHex("#ffd84d"));
         UiKit.Text(host, "TxtAbilityHint", panel, AbilityTexts.PanelHint, 46f, new Vector2(0f, 320f), new Vector2(1000f, 70f));
 
