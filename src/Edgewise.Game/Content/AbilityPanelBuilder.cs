@@ -40,7 +40,7 @@ public static class AbilityPanelBuilder
 
         // The badge: drawn above the panel (the level display comes later), so it can fly from the card it
         // was chosen on. Clear until a bonus is chosen, and grown in by the choice.
-        var badge = UiKit.Rect(host, "ImgAbility", ui.levelInfoRoot, new Vector2(0.5f, 0.5f), new Vector2(0f, 600f), new Vector2(130f, 130f));
+        var badge = UiKit.Rect(host, "ImgAbility", ui.levelInfoRoot, new Vector2(0.5f, 0.5f), new Vector2(AbilityBtn.BadgeHome.X, AbilityBtn.BadgeHome.Y), new Vector2(130f, 130f));
         var badgeImage = UiKit.Image(badge, null, Color.Clear);
         badgeImage.PreserveAspect = true;
         UiKit.Text(host, "TxtAbility", badge, "", 40f, new Vector2(0f, -92f), new Vector2(360f, 60f), Color.FromHex("#ffd84d"));

@@ -65,6 +65,14 @@ public sealed class TopBarLayoutTests
         Assert.InRange(number.XMax, pill.XMin, pill.XMax);
         Assert.False(Overlap(title, pill), $"title {title} overlaps the coin pill {pill}");
         Assert.False(Overlap(title, number), $"title {title} overlaps the number {number}");
+        // The chosen ability's badge and its label settle under the stage markers.
+        var badge = ui.imgAbility!;
+        var markers = ui.StageRoot.CanvasBounds;
+        foreach (var part in new[] { badge.CanvasBounds, RectTransform.Of(badge.Transform.Find("TxtAbility")!.GameObject).CanvasBounds })
+        {
+            Assert.False(Overlap(part, markers), $"the ability badge {part} overlaps the stage markers {markers}");
+            Assert.False(Overlap(part, title), $"the ability badge {part} overlaps the title {title}");
+        }
         var gear = RectTransform.Of(ui.btnSetting!).CanvasBounds;
         Assert.False(Overlap(gear, pill), $"the settings button {gear} overlaps the coin pill {pill}");
         Assert.False(Overlap(gear, title), $"the settings button {gear} overlaps the title {title}");
