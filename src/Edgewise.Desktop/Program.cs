@@ -25,6 +25,8 @@ internal static class Program
             return CommandLine.UsageError;
         }
 
+        if (options.ExportSoundsDirectory is { } soundFolder) return SoundExport.Run(soundFolder, Console.Out, error);
+
         var app = new GameApp(options);
         // The terminal gets every line on standard error, so that standard output stays for --help and reports.
         using var logs = LogSinks.Start(app.Paths.LogFile, console: true, consoleSink: new ConsoleLogSink(error, error));

@@ -83,6 +83,32 @@ internal static class CommandLine
         Description = "Behave as if there were no network: the network report says unreachable.",
     };
 
+    private static readonly Option<AdsMode?> Ads = new("--ads")
+    {
+        Description = "Answer every video request without showing the sponsor break, for scripted runs: finish (the reward is paid), skip, fail, or none (no video is ever ready).",
+        HelpName = "finish|skip|fail|none",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (Enum.TryParse<AdsMode>(text, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !text.All(char.IsAsciiDigit)) return mode;
+            r.AddError($"--ads '{text}': expected finish, skip, fail or none.");
+            return null;
+        },
+    };
+
+    private static readonly Option<string?> Lang = new("--lang")
+    {
+        Description = "Interface language: en (the default), zh or ja. Chinese and Japanese need a system font with their glyphs; without one the game says so in its log and stays in English.",
+        HelpName = "en|zh|ja",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value.Trim().ToLowerInvariant() : "";
+            if (text is "en" or "zh" or "ja") return text;
+            r.AddError($"--lang '{(r.Tokens.Count == 1 ? r.Tokens[0].Value : "")}': expected en, zh or ja.");
+            return null;
+        },
+    };
+
     private static readonly Option<bool> Debug = new("--debug")
     {
         Description = "Turn on the debug keys (N revive, Space screenshot, S success panel, M boss armour, Z/X character mode) and the frame-time overlay (F3).",
@@ -111,6 +137,12 @@ internal static class CommandLine
         CustomParser = r => ParseWhole(r, "--bench-scene"),
         Description = "Open a measuring scene with N lit objects, run 600 frames (or --frames), print draw calls and frame times, and exit.",
         HelpName = "N",
+    };
+
+    private static readonly Option<string?> ExportSounds = new("--export-sounds")
+    {
+        Description = "Write every music loop and sound of the game as a WAV file into DIR (created if missing), then exit.",
+        HelpName = "DIR",
     };
 
     /// <summary>Parses <paramref name="args"/>. On success returns options; otherwise null with the exit code to use.</summary>
@@ -149,7 +181,8 @@ internal static class CommandLine
     {
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
-            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Debug, Scene, InputScript, RecordInput, BenchScene,
+            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Ads, Lang, Debug, Scene, InputScript, RecordInput, BenchScene,
+            ExportSounds,
         };
         ScreenshotAfter.Validators.Add(r =>
         {
@@ -185,10 +218,13 @@ internal static class CommandLine
             ScreenshotPath = shot is { Length: 2 } ? shot[1] : null,
             Offline = p.GetValue(Offline),
             Debug = p.GetValue(Debug),
+            Ads = p.GetValue(Ads),
+            Language = p.GetValue(Lang),
             StartScene = p.GetValue(Scene),
             InputScript = p.GetValue(InputScript),
             RecordInput = p.GetValue(RecordInput),
             BenchObjects = p.GetValue(BenchScene),
+            ExportSoundsDirectory = p.GetValue(ExportSounds),
         };
     }
 
@@ -205,6 +241,7 @@ internal static class CommandLine
         if (o.Headless && o.Fullscreen) return "--fullscreen needs a window; it cannot be used with --headless.";
         if (o.InputScript is not null && !File.Exists(o.InputScript)) return $"the input script '{o.InputScript}' does not exist.";
         if (o.RecordInput is not null && o.InputScript is not null) return "--record-input records the devices; it cannot be used with --input-script.";
+        if (o.ExportSoundsDirectory is { } dir && (string.IsNullOrWhiteSpace(dir) || File.Exists(dir))) return $"--export-sounds wants a folder, and '{dir}' is not one.";
         if (o.DataDirectory is not null && File.Exists(o.DataDirectory)) return $"--data-dir '{o.DataDirectory}' is a file, not a folder.";
         return null;
     }

@@ -6,6 +6,8 @@ using Edgewise.Engine.Scene;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Content.Enemies;
 using Edgewise.Game.Control;
+using Edgewise.Game.Outside;
+using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Content;
 
@@ -23,6 +25,7 @@ public static class GameSceneBuilder
 
     public static void Build(GameHost host, GameContent content)
     {
+        SoundManager.Ensure(host);
         GameObject.Create(host, "Lighting").AddComponent<SceneLighting>();
 
         var camera = GameObject.Create(host, "Main Camera");
@@ -61,7 +64,10 @@ public static class GameSceneBuilder
         }
         passPsRoot.SetActive(false);
 
+        OutsideObjects.EnsureFor(host);
         var ui = GameUiBuilder.Build(host);
+        AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);
+        SettingsPanelBuilder.Build(host, ui.Canvas);
 
         var managerObject = GameObject.Create(host, "GameManager");
         var gm = managerObject.AddComponent<GameManager>();

@@ -9,7 +9,9 @@ using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Combat;
+using Edgewise.Game.Content;
 using Edgewise.Game.Level;
+using Edgewise.Game.Outside;
 using Edgewise.Game.Services;
 using Edgewise.Game.Ui;
 
@@ -88,6 +90,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     protected override void OnStart()
     {
         vCameraFieldofView = vCamera.Lens.FieldOfView;
+        SoundManager.Instance?.PlayThemeMusic(SoundId.ThemeTrack(currLevel.GetComponent<LevelLook>()?.theme?.Name));
         WatchOnce(() => gamePass, OnWin);
         WatchOnce(() => gameOver, OnFail);
     }
@@ -95,6 +98,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     private void OnWin()
     {
         uiCanvas.drawPanel.SetActive(false);
+        FacebookManager.Instance?.FBEventLV(level);
         level++;
         levelIndex++;
         if (levelIndex >= levelList.Length) levelIndex = 1;
@@ -105,6 +109,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
             .AppendInterval(1f)
             .AppendCallback(() =>
             {
+                SoundManager.Instance?.PlaySound(SoundId.WinJingle);
                 passPsRoot.SetActive(true);
                 Effects.Play(passPsRoot.Transform.GetChild(0).GameObject);
             })
@@ -120,6 +125,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     {
         vCamera.Lens.TweenFieldOfView(this, vCameraFieldofView - 5f, 0.4f).From(vCameraFieldofView + 10f);
         uiCanvas.ShowFailPanel();
+        SoundManager.Instance?.PlaySound(SoundId.LoseSting);
     }
 
     /// <summary>Revives the player in place and re-arms the loss handling.</summary>
@@ -151,7 +157,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     {
         if (DebugMode.Enabled && Input.GetKeyDown(Key.N)) Fuhuo();
 
-        if (canPlay && Input.PointerWentDown && UtilTool.IsClickLayer(drawPadLayer))
+        if (canPlay && Input.PointerWentDown && UiPointer.IsTopLayer(drawPadLayer))
         {
             if (!gameOver) gameStart = true;
             uiCanvas.tipsRoot.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Edgewise.Engine.Content;
+using Edgewise.Game.Content;
 
 namespace Edgewise.Game.Level;
 
