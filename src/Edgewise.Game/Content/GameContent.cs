@@ -1,21 +1,33 @@
 using Edgewise.Engine.Content;
+using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
+using Edgewise.Engine.Ui;
 using Edgewise.Game.Control;
 using Edgewise.Game.Level;
+using Edgewise.Game.Ui.Shop;
 
 namespace Edgewise.Game.Content;
 
 /// <summary>
-/// The game's data read and checked once at start-up (level templates and themes), and the scenes built
-/// from it. A bad data file stops the start with a message naming the file and the field.
+/// The game's data read and checked once at start-up (level templates, themes and the shop's weapons), and the
+/// scenes built from it. A bad data file stops the start with a message naming the file and the field.
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes)
+    /// <summary>Pixel size of a weapon's shop picture.</summary>
+    public const int PictureSize = 256;
+
+    private readonly Lazy<Sprite[]> _pictures;
+
+    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<WeaponData> weapons)
     {
         Levels = levels;
         Themes = themes;
+        Weapons = weapons;
         LevelTemplates = levels.Select(l => LevelBuilder.Template(l, themes[l.Theme])).ToArray();
+        // Made once for the process, so the renderer uploads each weapon once however often the scene reloads.
+        WeaponMeshes = HeroWeapons.Build(weapons);
+        _pictures = new Lazy<Sprite[]>(() => weapons.Select(w => WeaponPicture.Paint(HeroWeapons.Coloured(w), PictureSize)).ToArray());
     }
 
     public IReadOnlyList<LevelData> Levels { get; }
@@ -24,12 +36,22 @@ public sealed class GameContent
 
     public ObjectTemplate[] LevelTemplates { get; }
 
+    /// <summary>The shop's weapons in index order.</summary>
+    public IReadOnlyList<WeaponData> Weapons { get; }
+
+    /// <summary>The hero's mesh of each weapon, by weapon index.</summary>
+    public Mesh[] WeaponMeshes { get; }
+
+    /// <summary>The shop picture of each weapon, by weapon index, painted from its mesh on first use.</summary>
+    public Sprite[] WeaponPictures => _pictures.Value;
+
     /// <summary>Reads and checks every data file; throws <see cref="ContentException"/> on the first bad one.</summary>
     public static GameContent Load(IContentSource source)
     {
         var themes = ThemeFile.Load(source);
         var levels = LevelFile.LoadAll(source, themes.Keys.ToHashSet(StringComparer.Ordinal));
-        return new GameContent(levels, themes);
+        var weapons = WeaponFile.Load(source);
+        return new GameContent(levels, themes, weapons);
     }
 
     /// <summary>Registers the game's scenes with the host.</summary>

@@ -33,7 +33,7 @@ public static class GameSceneBuilder
         cam.FarClip = 400f;
 
         var start = new Vector3(LevelBuilder.ArriveX, 0f, 0f);
-        var player = PlayerPrefab.Build(host, start, HeroWeapons.All);
+        var player = PlayerPrefab.Build(host, start, content.WeaponMeshes);
         var hips = player.Transform.FindDeep("Hips")!.GameObject;
         player.Transform.FindDeep("weapon")!.GameObject.GetComponent<PlayerKnife>()!.hitPsPrefab = ParrySparks.Template;
 
@@ -62,6 +62,7 @@ public static class GameSceneBuilder
         passPsRoot.SetActive(false);
 
         var ui = GameUiBuilder.Build(host);
+        ShopUiBuilder.Build(host, ui.Canvas, content);
 
         var managerObject = GameObject.Create(host, "GameManager");
         var gm = managerObject.AddComponent<GameManager>();

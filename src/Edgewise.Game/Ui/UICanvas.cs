@@ -12,7 +12,7 @@ namespace Edgewise.Game.Ui;
 /// The game scene's interface: the in-level display (chapter, coins, stage markers, draw pad and its tip),
 /// the success panel with the weapon-progress bar, and the fail panel with its retry.
 /// </summary>
-public sealed class UICanvas : Component, IFrameUpdate
+public sealed partial class UICanvas : Component, IFrameUpdate
 {
     public GameObject drawPanel = null!;
     public GameObject abilityPanel = null!;
@@ -22,8 +22,8 @@ public sealed class UICanvas : Component, IFrameUpdate
     public RectTransform? imgAbility;
     public RectTransform StageRoot = null!;
     public RectTransform levelInfoRoot = null!;
-    /// <summary>The weapon-shop button; absent until the shop exists.</summary>
-    public RectTransform? btnWeapon;
+    /// <summary>The weapon-shop button.</summary>
+    public RectTransform btnWeapon = null!;
     public RectTransform successPanel = null!;
     public RectTransform imgSuccessTitle = null!;
     public RectTransform imgWeaponProcess = null!;
@@ -48,6 +48,7 @@ public sealed class UICanvas : Component, IFrameUpdate
         imgSuccessTitle.Transform.Find("TxtSuccessLevel")!.GameObject.GetComponent<Text>()!.Content = chapter;
         weaponProcess = SaveData.GetFloat(Constants.WeaponProcess, 0f);
         txtCoin.Content = Game.coinNum.ToString("F0", CultureInfo.InvariantCulture);
+        WeaponShop.InitWeaponPanel();
         // Until the ability choice exists every level starts as the first one does: straight on the pad.
         abilityPanel.SetActive(false);
         drawPanel.SetActive(true);
