@@ -5,6 +5,7 @@ using Edgewise.Engine.Content;
 using Edgewise.Engine.Physics;
 using Edgewise.Game.Content;
 using Edgewise.Game.Control;
+using Edgewise.Engine.Outside;
 using Edgewise.Engine.Platform;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Services;
@@ -33,6 +34,12 @@ internal sealed class GameApp
 
     public LaunchOptions Options { get; }
 
+    /// <summary>The game's checked data files; null until <see cref="LoadGameContent"/> succeeded.</summary>
+    public GameContent? Content { get; private set; }
+
+    /// <summary>The interface's texts, made from the string tables when the host is configured.</summary>
+    public StringTableLocalization? Localization { get; private set; }
+
     /// <summary>Where saves, logs and screenshots go (all under --data-dir when given).</summary>
     public DataPaths Paths { get; }
 
@@ -47,6 +54,7 @@ internal sealed class GameApp
     {
         Debug = Options.Debug,
         Offline = Options.Offline,
+        Language = Options.Language,
         Headless = Options.Headless,
         Seed = Seed,
         DataDirectory = Options.DataDirectory,
@@ -68,6 +76,9 @@ internal sealed class GameApp
         host.Services.Set<IScreenshotService>(platform.Screenshots);
         host.Services.Set<IBrowser>(platform.Browser);
         host.Services.Set(new AudioClipLibrary());
+        host.UseAds(platform.Ads);
+        Localization = new StringTableLocalization(Content?.StringTables ?? []);
+        host.Services.Set<ILocalization>(Localization);
         host.UsePhysics(GamePhysics.Settings());
         DebugMode.Enabled = Options.Debug;
         foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
@@ -79,6 +90,7 @@ internal sealed class GameApp
         try
         {
             var content = GameContent.Load(ContentFolder.FindDefault());
+            Content = content;
             Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));
             return null;
         }

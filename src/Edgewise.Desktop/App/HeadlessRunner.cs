@@ -25,6 +25,7 @@ internal static class HeadlessRunner
             Browser = new RecordingBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
             SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
+            Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? new Engine.Outside.ScriptedAdService(),
         };
         app.Configure(host, platform);
         var shake = new HapticShake();

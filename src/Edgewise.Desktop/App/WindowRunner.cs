@@ -70,6 +70,7 @@ internal static class WindowRunner
             Browser = new SystemBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
             SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
+            Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? new Engine.Outside.ScriptedAdService(),
         };
         var audio = platform.Audio;
         using var host = new GameHost(app.Seed);

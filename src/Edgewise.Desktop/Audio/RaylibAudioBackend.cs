@@ -76,6 +76,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         Apply(v);
     }
 
+    public void SetPitch(int voice, float pitch)
+    {
+        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundPitch(v.Sound, pitch);
+    }
+
     public void Update(Vector3 listener)
     {
         _listener = listener;

@@ -77,6 +77,32 @@ internal static class CommandLine
         Description = "Behave as if there were no network: the network report says unreachable.",
     };
 
+    private static readonly Option<AdsMode?> Ads = new("--ads")
+    {
+        Description = "Answer every video request without showing the sponsor break, for scripted runs: finish (the reward is paid), skip, fail, or none (no video is ever ready).",
+        HelpName = "finish|skip|fail|none",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (Enum.TryParse<AdsMode>(text, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !text.All(char.IsAsciiDigit)) return mode;
+            r.AddError($"--ads '{text}': expected finish, skip, fail or none.");
+            return null;
+        },
+    };
+
+    private static readonly Option<string?> Lang = new("--lang")
+    {
+        Description = "Interface language: en (the default), zh or ja. Chinese and Japanese need a system font with their glyphs; without one the game says so in its log and stays in English.",
+        HelpName = "en|zh|ja",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value.Trim().ToLowerInvariant() : "";
+            if (text is "en" or "zh" or "ja") return text;
+            r.AddError($"--lang '{(r.Tokens.Count == 1 ? r.Tokens[0].Value : "")}': expected en, zh or ja.");
+            return null;
+        },
+    };
+
     private static readonly Option<bool> Debug = new("--debug")
     {
         Description = "Turn on the debug keys (N revive, Space screenshot, S success panel, M boss armour, Z/X character mode) and the frame-time overlay (F3).",
@@ -142,7 +168,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
-            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Debug, Scene, InputScript, RecordInput, BenchScene,
+            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Ads, Lang, Debug, Scene, InputScript, RecordInput, BenchScene,
         };
         ScreenshotAfter.Validators.Add(r =>
         {
@@ -178,6 +204,8 @@ internal static class CommandLine
             ScreenshotPath = shot is { Length: 2 } ? shot[1] : null,
             Offline = p.GetValue(Offline),
             Debug = p.GetValue(Debug),
+            Ads = p.GetValue(Ads),
+            Language = p.GetValue(Lang),
             StartScene = p.GetValue(Scene),
             InputScript = p.GetValue(InputScript),
             RecordInput = p.GetValue(RecordInput),

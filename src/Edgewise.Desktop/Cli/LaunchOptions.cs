@@ -31,6 +31,12 @@ internal sealed record LaunchOptions
 
     public bool Debug { get; init; }
 
+    /// <summary>The interface language code given with --lang (en, zh, ja); null for English.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Null: the sponsor break. Otherwise every video request gets this scripted answer.</summary>
+    public AdsMode? Ads { get; init; }
+
     public string? StartScene { get; init; }
 
     /// <summary>Replaces the mouse and keyboard with a recorded script.</summary>

@@ -1,16 +1,19 @@
 using Edgewise.Engine.Content;
+using Edgewise.Engine.Outside;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Control;
 using Edgewise.Game.Level;
+using Edgewise.Game.Outside;
 using Edgewise.Game.Ui.Shop;
 
 namespace Edgewise.Game.Content;
 
 /// <summary>
-/// The game's data read and checked once at start-up (level templates, themes and the shop's weapons), and the
-/// scenes built from it. A bad data file stops the start with a message naming the file and the field.
+/// The game's data read and checked once at start-up (level templates, themes, the shop's weapons and the
+/// string tables), and the scenes built from it. A bad data file stops the start with a message naming the
+/// file and the field.
 /// </summary>
 public sealed class GameContent
 {
@@ -19,11 +22,12 @@ public sealed class GameContent
 
     private readonly Lazy<Sprite[]> _pictures;
 
-    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<WeaponData> weapons)
+    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<WeaponData> weapons, IReadOnlyList<StringTable> stringTables)
     {
         Levels = levels;
         Themes = themes;
         Weapons = weapons;
+        StringTables = stringTables;
         LevelTemplates = levels.Select(l => LevelBuilder.Template(l, themes[l.Theme])).ToArray();
         // Made once for the process, so the renderer uploads each weapon once however often the scene reloads.
         WeaponMeshes = HeroWeapons.Build(weapons);
@@ -45,16 +49,24 @@ public sealed class GameContent
     /// <summary>The shop picture of each weapon, by weapon index, painted from its mesh on first use.</summary>
     public Sprite[] WeaponPictures => _pictures.Value;
 
+    /// <summary>The interface's texts, English first.</summary>
+    public IReadOnlyList<StringTable> StringTables { get; }
+
     /// <summary>Reads and checks every data file; throws <see cref="ContentException"/> on the first bad one.</summary>
     public static GameContent Load(IContentSource source)
     {
         var themes = ThemeFile.Load(source);
         var levels = LevelFile.LoadAll(source, themes.Keys.ToHashSet(StringComparer.Ordinal));
         var weapons = WeaponFile.Load(source);
-        return new GameContent(levels, themes, weapons);
+        var strings = StringTableFile.LoadAll(source);
+        return new GameContent(levels, themes, weapons, strings);
     }
 
-    /// <summary>Registers the game's scenes with the host.</summary>
-    public void RegisterScenes(GameHost host) =>
+    /// <summary>Registers the game's scenes with the host, and the string tables when it has no localisation yet.</summary>
+    public void RegisterScenes(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (host.Services.TryGet<ILocalization>() is null) host.Services.Set<ILocalization>(new StringTableLocalization(StringTables));
         host.Scenes.Register(Constants.GameScene, scene => GameSceneBuilder.Build(scene.Host, this));
+    }
 }

@@ -6,6 +6,7 @@ using Edgewise.Engine.Scene;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Content.Enemies;
 using Edgewise.Game.Control;
+using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Content;
 
@@ -23,6 +24,7 @@ public static class GameSceneBuilder
 
     public static void Build(GameHost host, GameContent content)
     {
+        SoundManager.Ensure(host);
         GameObject.Create(host, "Lighting").AddComponent<SceneLighting>();
 
         var camera = GameObject.Create(host, "Main Camera");
