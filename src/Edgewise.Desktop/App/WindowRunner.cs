@@ -180,6 +180,7 @@ internal static class WindowRunner
             Raylib.ClearBackground(Color.Black);
             world.Draw(host, host.Screen.Width, host.Screen.Height);
             ui.Draw(host);
+            world.DrawOverlayCameras(host, host.Screen.Width, host.Screen.Height);
             pause.Draw(frame, fonts, Raylib.GetMousePosition(), Raylib.GetFrameTime());
             if (showTimings) DrawTimings(fonts, timings, stats);
             frames++;

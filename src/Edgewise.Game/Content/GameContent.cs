@@ -1,6 +1,8 @@
+using System.Numerics;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Outside;
 using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Rendering.Primitives;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Control;
@@ -31,6 +33,8 @@ public sealed class GameContent
         LevelTemplates = levels.Select(l => LevelBuilder.Template(l, themes[l.Theme])).ToArray();
         // Made once for the process, so the renderer uploads each weapon once however often the scene reloads.
         WeaponMeshes = HeroWeapons.Build(weapons);
+        // The offer turns its model about its length, so the blade gets a little more body to read edge-on.
+        OfferMeshes = weapons.Select(w => MeshTools.Transformed(HeroWeapons.Coloured(w), Matrix4x4.CreateScale(1f, 1f, 3f))).ToArray();
         _pictures = new Lazy<Sprite[]>(() => weapons.Select(w => WeaponPicture.Paint(HeroWeapons.Coloured(w), PictureSize)).ToArray());
     }
 
@@ -45,6 +49,9 @@ public sealed class GameContent
 
     /// <summary>The hero's mesh of each weapon, by weapon index.</summary>
     public Mesh[] WeaponMeshes { get; }
+
+    /// <summary>The model of each weapon shown when it is offered after a win, by weapon index.</summary>
+    public Mesh[] OfferMeshes { get; }
 
     /// <summary>The shop picture of each weapon, by weapon index, painted from its mesh on first use.</summary>
     public Sprite[] WeaponPictures => _pictures.Value;

@@ -65,6 +65,7 @@ public static class GameSceneBuilder
 
         var ui = GameUiBuilder.Build(host);
         ShopUiBuilder.Build(host, ui.Canvas, content);
+        OfferUiBuilder.Build(host, ui.Canvas, content);
 
         var managerObject = GameObject.Create(host, "GameManager");
         var gm = managerObject.AddComponent<GameManager>();

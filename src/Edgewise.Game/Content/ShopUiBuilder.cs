@@ -2,6 +2,7 @@ using System.Numerics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Ui;
+using Edgewise.Game.Outside;
 using Edgewise.Game.Ui;
 using Edgewise.Game.Ui.Shop;
 
@@ -34,12 +35,12 @@ public static class ShopUiBuilder
         var icon = UiKit.Rect(host, "Icon", button.Rect, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(120f, 120f));
         UiKit.Image(icon, SpriteLibrary.Icon(IconKind.Shop), Color.White);
         button.Rect.Transform.Find("Label")!.GameObject.Destroy();
-        UiKit.Text(host, ShopTexts.ButtonLabel, button.Rect, ShopTexts.Shop, 44f, new Vector2(0f, -62f), new Vector2(190f, 60f));
+        UiKit.Text(host, "TxtShop", button.Rect, Loc.Text(ShopTexts.Shop), 44f, new Vector2(0f, -62f), new Vector2(190f, 60f));
         ui.btnWeapon = button.Rect;
 
         var panel = UiKit.Rect(host, "WeaponPanel", parent, new Vector2(0.5f, 0f), new Vector2(0f, 390f), new Vector2(1040f, 680f));
         UiKit.Image(panel, SpriteLibrary.RoundedRect(), PanelBack, sliced: true, raycast: true);
-        UiKit.Text(host, "TxtTitle", panel, ShopTexts.Title, 72f, new Vector2(-60f, 272f), new Vector2(700f, 100f));
+        UiKit.Text(host, "TxtTitle", panel, Loc.Text(ShopTexts.Title), 72f, new Vector2(-60f, 272f), new Vector2(700f, 100f));
         var close = UiKit.Button(host, "BtnClose", panel, "X", UiKit.Decline, new Vector2(432f, 268f), new Vector2(120f, 120f), 1f, ui.CloseWeaponPanel);
         close.Rect.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.FontSize = 64f;
 

@@ -82,6 +82,7 @@ public sealed partial class UICanvas : Component, IFrameUpdate
         weaponProcess += Game.level == 2 ? 1.15f : 0.15f;
         weaponProcess = Math.Clamp(weaponProcess, 0f, 1f);
         SaveData.SetFloat(Constants.WeaponProcess, weaponProcess);
+        LabelProgressBar();
         var group = successPanel.GameObject.GetComponent<CanvasGroup>()!;
         this.TweenFloat(0f, 1f, 0.3f, a => group.Alpha = a).OnComplete(() =>
         {
@@ -94,14 +95,6 @@ public sealed partial class UICanvas : Component, IFrameUpdate
                 text.Content = (v * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%";
             }).OnComplete(OfferStep);
         });
-    }
-
-    private void OfferStep()
-    {
-        // The weapon on offer comes from the shop's list, which does not exist yet: with no locked weapon to
-        // offer, a full bar leads on like any other.
-        wIndex = -1;
-        btnNext.Transform.TweenLocalScale(this, 1f, 0.2f).SetEase(Ease.OutBack);
     }
 
     public void ClickNext() => Host.Scenes.LoadScene(Constants.GameScene);

@@ -68,6 +68,7 @@ public sealed class BtnWeaponSelect : Component
     private void Bought()
     {
         UtilTool.Taptic(2);
+        SoundManager.Instance?.PlaySound(SoundId.MoneyDrop);
         this.KillTweens(complete: true);
         Transform.LocalScale = Vector3.One;
         this.NewSequence()
@@ -100,6 +101,7 @@ public sealed class BtnWeaponSelect : Component
     private void Refused()
     {
         UtilTool.Taptic(1);
+        SoundManager.Instance?.PlaySound(SoundId.Press);
         var x = Transform.LocalPosition.X;
         this.KillTweens(complete: true);
         var seq = this.NewSequence();

@@ -1,12 +1,13 @@
 namespace Edgewise.Game.Ui.Shop;
 
-/// <summary>
-/// The player-facing texts of the weapon shop and the new-weapon offer, kept in one place so that they can be
-/// routed through the language tables.
-/// </summary>
+/// <summary>The string-table keys of the weapon shop's and the new-weapon offer's texts.</summary>
 public static class ShopTexts
 {
-    public const string ButtonLabel = "TxtShop";
-    public const string Shop = "SHOP";
-    public const string Title = "WEAPONS";
+    public const string Shop = "shop.button";
+    public const string Title = "shop.title";
+    public const string NextWeapon = "success.nextWeapon";
+    public const string AllOwned = "success.allOwned";
+    public const string Unlocked = "success.unlocked";
+    public const string GetIt = "offer.getIt";
+    public const string NoThanks = "offer.noThanks";
 }
