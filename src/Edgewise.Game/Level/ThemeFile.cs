@@ -13,16 +13,7 @@ public static class ThemeFile
 
     public static IReadOnlyDictionary<string, ThemeData> Parse(string file, string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
-        using (doc)
+        using (var doc = ContentJson.Parse(file, json))
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException($"{file}: (root): expected an object of themes");
             var result = new Dictionary<string, ThemeData>(StringComparer.Ordinal);

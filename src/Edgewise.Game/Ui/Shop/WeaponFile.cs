@@ -24,16 +24,7 @@ public static class WeaponFile
 
     public static IReadOnlyList<WeaponData> Parse(string file, string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
-        using (doc)
+        using (var doc = ContentJson.Parse(file, json))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Array) throw new ContentException($"{file}: (root): expected a list of weapons");
