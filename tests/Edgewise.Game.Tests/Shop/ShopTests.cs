@@ -70,7 +70,7 @@ public sealed class ShopTests : IDisposable
         }
         Assert.True(shop.btnWeaponSelectList[0].selectBg.ActiveSelf);
         Assert.False(shop.btnWeaponSelectList[0].lockMark!.ActiveSelf);
-        Assert.Equal("150", shop.btnWeaponSelectList[1].txtPrice.GetComponent<Text>()!.Content);
+        Assert.Equal("300", shop.btnWeaponSelectList[1].txtPrice.GetComponent<Text>()!.Content);
         Assert.Same(FightScene.Content.WeaponPictures[2], shop.btnWeaponSelectList[2].skin.GetComponent<Image>()!.Sprite);
         Assert.Same(scene.Hip.weaponMeshList[0], HeldMesh(scene));
     }
@@ -79,7 +79,8 @@ public sealed class ShopTests : IDisposable
     public void A_price_equal_to_the_balance_buys_the_weapon_and_leaves_0_shown_as_0()
     {
         var store = new MemorySaveStore();
-        store.Save(Constants.CoinNum, 250f);
+        var price = FightScene.Content.Weapons[2].Price;
+        store.Save(Constants.CoinNum, price);
         using var scene = Scene(store);
         var slot = Shop(scene).btnWeaponSelectList[2];
         slot.ClickBtn();
@@ -103,7 +104,7 @@ public sealed class ShopTests : IDisposable
         // case, coins, slot pressed, log line, current afterwards, coins afterwards
         { "current", 100f, 0, "已选择", 0, 100f },
         { "owned", 100f, 3, "已选择", 3, 100f },
-        { "too dear", 149f, 1, "未加锁", 0, 149f },
+        { "too dear", 299f, 1, "未加锁", 0, 299f },
         { "never saved state other than 1", 100f, 4, null, 0, 100f },
     };
 
@@ -214,7 +215,7 @@ public sealed class ShopTests : IDisposable
         scene.Headless.Input.Release();
         scene.Step(2);
         Assert.Equal(1, store.Load(Constants.CurrWeaponIndex, -1));
-        Assert.Equal(850f, scene.Game.coinNum);
+        Assert.Equal(700f, scene.Game.coinNum);
         Assert.False(scene.Game.gameStart, "a press in the shop does not start the fight");
     }
 
