@@ -4,6 +4,7 @@ using Edgewise.Engine.Audio;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Physics;
 using Edgewise.Game.Content;
+using Edgewise.Game.Content.Sounds;
 using Edgewise.Game.Control;
 using Edgewise.Engine.Outside;
 using Edgewise.Engine.Platform;
@@ -45,6 +46,13 @@ internal sealed class GameApp
 
     public int Seed { get; }
 
+    /// <summary>The input script's text, read and checked once before the run (null: read it from the path when needed).</summary>
+    public string? InputScriptText { get; set; }
+
+    /// <summary>The input script the runners replay, if any.</summary>
+    public string? ReadInputScript() =>
+        Options.InputScript is null ? null : InputScriptText ??= File.ReadAllText(Options.InputScript);
+
     /// <summary>Every scene the app can open, by name. Later entries replace earlier ones of the same name.</summary>
     public List<(string Name, Action<Scene> Build)> Scenes { get; } = new();
 
@@ -72,10 +80,14 @@ internal sealed class GameApp
         host.Services.Set(platform.Haptics);
         host.Services.Set<IHaptics>(platform.Haptics);
         host.Services.Set(platform.SaveStore);
+        // A scene load is a long frame already; the store's log is folded back there, never inside a save.
+        host.Scenes.SceneLoaded += _ => platform.SaveStore.Checkpoint();
         host.Services.Set<IAudioBackend>(platform.Audio);
         host.Services.Set<IScreenshotService>(platform.Screenshots);
         host.Services.Set<IBrowser>(platform.Browser);
-        host.Services.Set(new AudioClipLibrary());
+        var sounds = new AudioClipLibrary();
+        GameSounds.Register(sounds);
+        host.Services.Set(sounds);
         host.UseAds(platform.Ads);
         Localization = new StringTableLocalization(Content?.StringTables ?? []);
         host.Services.Set<ILocalization>(Localization);

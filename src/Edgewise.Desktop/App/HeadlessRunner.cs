@@ -31,7 +31,7 @@ internal static class HeadlessRunner
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
         var cameras = new List<Engine.Cameras.VirtualCamera>();
-        if (o.InputScript is not null) Input.InputScript.Parse(File.ReadAllText(o.InputScript), headless.Input);
+        if (app.ReadInputScript() is { } script) Input.InputScript.Parse(script, headless.Input);
         var frame = 0;
         try
         {

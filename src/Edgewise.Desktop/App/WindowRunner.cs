@@ -56,7 +56,8 @@ internal static class WindowRunner
     private static int Loop(GameApp app, TextWriter error)
     {
         var o = app.Options;
-        var bench = o.BenchObjects is not null;
+        // A --debug run with a frame count is a measurement: uncapped, so its times are what a frame costs.
+        var bench = o.BenchObjects is not null || (o.Debug && (o.QuitAfterFrames ?? o.ScreenshotAfterFrames) is not null);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         Raylib.SetTargetFPS(bench ? 0 : 60);
@@ -81,7 +82,7 @@ internal static class WindowRunner
         platform.Haptics.Pulsed += shake.Pulse;
         var cameras = new List<Engine.Cameras.VirtualCamera>();
         var devices = new RaylibInput();
-        ScriptedInput? script = o.InputScript is null ? null : InputScript.Parse(File.ReadAllText(o.InputScript));
+        ScriptedInput? script = app.ReadInputScript() is { } scriptText ? InputScript.Parse(scriptText) : null;
         var recorder = o.RecordInput is null ? null : new InputRecorder(devices);
         host.InputSource = script is not null ? new ScriptWithWindowKeys(script) : recorder ?? (IInputSource)devices;
         var appServices = host.Services.Get<IAppServices>();
@@ -101,7 +102,7 @@ internal static class WindowRunner
         var wasFocused = Raylib.IsWindowFocused();
         var appliedFps = bench ? 0 : 60;
         var frames = 0;
-        var quitAfter = o.ScreenshotAfterFrames ?? o.QuitAfterFrames ?? (bench ? o.Frames : (int?)null);
+        var quitAfter = o.ScreenshotAfterFrames ?? o.QuitAfterFrames ?? (o.BenchObjects is not null ? o.Frames : (int?)null);
         var exitCode = 0;
         var quit = false;
 
@@ -197,26 +198,30 @@ internal static class WindowRunner
             if (fonts.Refresh()) host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
 
             var frameEnd = RealFrameClock.Timestamp();
+            stats.UiBatches = ui.Batches;
             timings.Add(Seconds(frameStart, updateEnd), Seconds(frameStart, frameEnd), stats);
             if (frames == 1) Log.Info($"First frame on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
             if (quitAfter is { } q && frames >= q) break;
         }
 
-        if (recorder is not null) SaveRecording(recorder, o.RecordInput!, error);
-        if (bench) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height));
+        if (recorder is not null && !SaveRecording(recorder, o.RecordInput!, error)) exitCode = Cli.CommandLine.RunError;
+        if (o.BenchObjects is not null) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height));
+        else if (o.Debug) Log.Info(timings.Summary(host.Screen.Width, host.Screen.Height));
         return exitCode;
     }
 
-    private static void SaveRecording(InputRecorder recorder, string path, TextWriter error)
+    private static bool SaveRecording(InputRecorder recorder, string path, TextWriter error)
     {
         try
         {
             File.WriteAllText(path, recorder.Script);
             Log.Info($"Input recorded to {Path.GetFullPath(path)}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"edgewise: the input recording could not be written to '{path}': {e.Message}");
+            return false;
         }
     }
 

@@ -48,6 +48,9 @@ internal sealed record LaunchOptions
     /// <summary>Opens the measuring scene with this many objects and reports draw calls and frame times.</summary>
     public int? BenchObjects { get; init; }
 
+    /// <summary>Where --export-sounds writes the sound set; null to play.</summary>
+    public string? ExportSoundsDirectory { get; init; }
+
     /// <summary>Frames after which a windowed run ends by itself (benchmarks, tests).</summary>
     public int? QuitAfterFrames { get; init; }
 }

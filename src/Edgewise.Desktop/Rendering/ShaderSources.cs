@@ -43,6 +43,9 @@ internal static class ShaderSources
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec4 rimColor;
+        uniform vec4 edgeColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         uniform vec3 viewPosition;
         uniform float flash;
         uniform float unlit;
@@ -84,7 +87,15 @@ internal static class ShaderSources
             // Upward faces (the ground) get no rim: it would wash the floor out at grazing view angles.
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rimColor.a * (1.0 - 0.9 * clamp(n.y, 0.0, 1.0));
             vec3 color = base * (ambientColor * (1.0 - 0.5 * shade) + lightColor * wrap * (1.0 - shade)) + rimColor.rgb * rim;
+            // A dark edge where a figure's surface turns away from the eye: it cuts a white hero out of snow
+            // and a pale blade out of a pale sky, where a light rim alone would vanish. Flat ground is spared.
+            float facing = clamp(dot(n, v), 0.0, 1.0);
+            float edge = (1.0 - smoothstep(0.12, 0.5, facing)) * edgeColor.a * (1.0 - clamp(n.y, 0.0, 1.0));
+            color = mix(color, edgeColor.rgb, edge);
             color = mix(color, vec3(1.0), flash);
+            // The far ground and scenery melt into the horizon instead of ending on a hard line.
+            float fog = smoothstep(fogRange.x, fogRange.y, length(viewPosition - fragPosition));
+            color = mix(color, fogColor, fog * (1.0 - flash));
             finalColor = vec4(color, colDiffuse.a * fragColor.a);
         }
         """;

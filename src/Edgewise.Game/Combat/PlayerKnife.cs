@@ -73,20 +73,21 @@ public sealed class PlayerKnife : Component, ITriggerHandler
     private void Slice(GameObject prop, SliceObj slice)
     {
         UtilTool.Taptic(3);
-        var pieces = PropSlicer.Cut(prop, Transform.Position, Transform.Forward, slice.crossMat);
+        var normal = Transform.Forward;
+        var pieces = PropSlicer.Cut(prop, Transform.Position, normal, slice.crossMat);
         if (pieces is null) return;
         var sliceRoot = GameObject.Find(Host, "SliceRoot")!;
-        foreach (var piece in pieces)
+        for (var i = 0; i < pieces.Count; i++)
         {
+            var piece = pieces[i];
             piece.Transform.SetParent(sliceRoot.Transform, worldPositionStays: true);
             var p = piece;
             Host.Timing.Watch(p, static () => true, () => p.Tag = Tags.Slice, Engine.Timing.WatchKind.Once, 0.2f, 0f);
             piece.Transform.Position = prop.Transform.Position;
-            PropSlicer.AddConvexCollider(piece);
+            PropSlicer.AddBody(piece, i == 0 ? -normal : normal);
             var s = piece.AddComponent<SliceObj>();
             s.crossMat = slice.crossMat;
             s.sliceNum = slice.sliceNum + 1;
-            piece.AddComponent<Rigidbody>();
         }
         prop.Destroy();
     }

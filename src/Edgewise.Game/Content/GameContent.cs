@@ -9,13 +9,14 @@ using Edgewise.Game.Control;
 using Edgewise.Game.Level;
 using Edgewise.Game.Outside;
 using Edgewise.Game.Ui.Shop;
+using Edgewise.Game.Ui.Ability;
 
 namespace Edgewise.Game.Content;
 
 /// <summary>
-/// The game's data read and checked once at start-up (level templates, themes, the shop's weapons and the
-/// string tables), and the scenes built from it. A bad data file stops the start with a message naming the
-/// file and the field.
+/// The game's data read and checked once at start-up (level templates, themes, the shop's weapons, the
+/// ability pool and the string tables), and the scenes built from it. A bad data file stops the start with a
+/// message naming the file and the field.
 /// </summary>
 public sealed class GameContent
 {
@@ -24,12 +25,13 @@ public sealed class GameContent
 
     private readonly Lazy<Sprite[]> _pictures;
 
-    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<WeaponData> weapons, IReadOnlyList<StringTable> stringTables)
+    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<WeaponData> weapons, IReadOnlyList<StringTable> stringTables, IReadOnlyList<AbilityOffer> abilities)
     {
         Levels = levels;
         Themes = themes;
         Weapons = weapons;
         StringTables = stringTables;
+        Abilities = abilities;
         LevelTemplates = levels.Select(l => LevelBuilder.Template(l, themes[l.Theme])).ToArray();
         // Made once for the process, so the renderer uploads each weapon once however often the scene reloads.
         WeaponMeshes = HeroWeapons.Build(weapons);
@@ -59,6 +61,9 @@ public sealed class GameContent
     /// <summary>The interface's texts, English first.</summary>
     public IReadOnlyList<StringTable> StringTables { get; }
 
+    /// <summary>The offer pool of the ability choice.</summary>
+    public IReadOnlyList<AbilityOffer> Abilities { get; }
+
     /// <summary>Reads and checks every data file; throws <see cref="ContentException"/> on the first bad one.</summary>
     public static GameContent Load(IContentSource source)
     {
@@ -66,7 +71,8 @@ public sealed class GameContent
         var levels = LevelFile.LoadAll(source, themes.Keys.ToHashSet(StringComparer.Ordinal));
         var weapons = WeaponFile.Load(source);
         var strings = StringTableFile.LoadAll(source);
-        return new GameContent(levels, themes, weapons, strings);
+        var abilities = AbilityFile.Load(source);
+        return new GameContent(levels, themes, weapons, strings, abilities);
     }
 
     /// <summary>Registers the game's scenes with the host, and the string tables when it has no localisation yet.</summary>

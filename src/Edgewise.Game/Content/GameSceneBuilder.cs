@@ -66,6 +66,8 @@ public static class GameSceneBuilder
         var ui = GameUiBuilder.Build(host);
         ShopUiBuilder.Build(host, ui.Canvas, content);
         OfferUiBuilder.Build(host, ui.Canvas, content);
+        AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);
+        SettingsPanelBuilder.Build(host, ui.Canvas);
 
         var managerObject = GameObject.Create(host, "GameManager");
         var gm = managerObject.AddComponent<GameManager>();

@@ -27,6 +27,12 @@ public static class GameUiBuilder
         var ui = root.GameObject.AddComponent<UICanvas>();
         GameObject.Create(host, "EventSystem").AddComponent<UiEventSystem>();
 
+        // The ability panel lies under the level display, so the chapter, the coins and the chosen bonus's
+        // badge stay bright over its dim.
+        var ability = UiKit.Stretched(host, "AbilityPanel", root);
+        ability.GameObject.SetActive(false);
+        ui.abilityPanel = ability.GameObject;
+
         // Level display.
         var info = UiKit.Stretched(host, "LevelInfoRoot", root);
         ui.levelInfoRoot = info;
@@ -41,9 +47,12 @@ public static class GameUiBuilder
         // Draw pad.
         var drawPanel = UiKit.Rect(host, "DrawPanel", root, new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(1000f, 640f));
         drawPanel.GameObject.Layer = Layers.DrawPad;
-        UiKit.Image(drawPanel, SpriteLibrary.RoundedRect(), new Color(1f, 1f, 1f, 0.2f), sliced: true, raycast: true);
+        var padFace = UiKit.Image(drawPanel, SpriteLibrary.RoundedRect(), new Color(1f, 1f, 1f, 0.2f), sliced: true, raycast: true);
         var border = UiKit.Stretched(host, "Frame", drawPanel);
         border.GameObject.Layer = Layers.DrawPad;
+        var padLook = drawPanel.GameObject.AddComponent<DrawPadLook>();
+        padLook.face = padFace;
+        padLook.frame = UiKit.Image(border, SpriteLibrary.RoundedFrame(96, 96, 32, 7), new Color(1f, 1f, 1f, 0.8f), sliced: true);
         ui.drawPanel = drawPanel.GameObject;
         var trail = UiKit.Rect(host, "DrawTrail", drawPanel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
         UiKit.Image(trail, SpriteLibrary.Glow(), new Color(1f, 0.95f, 0.6f, 0.95f));
@@ -58,10 +67,6 @@ public static class GameUiBuilder
         UiKit.Image(finger, SpriteLibrary.Icon(IconKind.FingerTip, 192), Color.White);
         finger.Transform.TweenLocalX(finger.GameObject, 220f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         finger.Transform.TweenLocalY(finger.GameObject, 40f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-
-        var ability = UiKit.Stretched(host, "AbilityPanel", root);
-        ability.GameObject.SetActive(false);
-        ui.abilityPanel = ability.GameObject;
 
         BuildSuccessPanel(host, root, ui);
         BuildFailPanel(host, root, ui);
@@ -114,6 +119,7 @@ public static class GameUiBuilder
         ui.txtFailTitle = UiKit.Text(host, "TxtFailTitle", panel, "DEFEATED", 130f, new Vector2(-1000f, 520f), new Vector2(900f, 170f), Color.FromHex("#ff5a5f")).Rect;
         ui.txtFailDes = UiKit.Text(host, "TxtFailDes", panel, "Your hero fell. Give it another go!", 50f, new Vector2(1000f, 380f), new Vector2(960f, 80f)).Rect;
         ui.failStageRoot = UiKit.StageMarkers(host, "FailStageRoot", panel, new Vector2(0f, -780f), MarkerCount);
+        ui.btnFuhuo = ReviveButtonBuilder.Build(host, panel, ui);
         ui.btnTryagin = UiKit.Button(host, "BtnTryagin", panel, "TRY AGAIN", UiKit.Go, new Vector2(0f, -420f), new Vector2(560f, 180f), 0f, ui.ClickTryAgain).Rect();
         panel.GameObject.SetActive(false);
     }

@@ -151,7 +151,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     {
         if (DebugMode.Enabled && Input.GetKeyDown(Key.N)) Fuhuo();
 
-        if (canPlay && Input.PointerWentDown && UtilTool.IsClickLayer(drawPadLayer))
+        if (canPlay && Input.PointerWentDown && UiPointer.IsTopLayer(drawPadLayer))
         {
             if (!gameOver) gameStart = true;
             uiCanvas.tipsRoot.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Edgewise.Engine.Content;
+using Edgewise.Game.Content;
 
 namespace Edgewise.Game.Level;
 
@@ -117,56 +118,5 @@ public static class LevelFile
     {
         r.Expect(e, JsonValueKind.Object, at);
         return new EnemyData(r.Number(e, "x", $"{at}.x", -6f, 6f), r.Number(e, "hp", $"{at}.hp", minHp, maxHp));
-    }
-
-    private readonly struct FieldReader(string file)
-    {
-        public ContentException Fail(string field, string problem) => new($"{file}: {field}: {problem}");
-
-        public void Expect(JsonElement e, JsonValueKind kind, string field)
-        {
-            if (e.ValueKind != kind) throw Fail(field, $"expected {Describe(kind)}, found {Describe(e.ValueKind)}");
-        }
-
-        public JsonElement Required(JsonElement obj, string name, string field) =>
-            obj.TryGetProperty(name, out var v) ? v : throw Fail(field, "missing");
-
-        public string String(JsonElement obj, string name, string field)
-        {
-            var v = Required(obj, name, field);
-            Expect(v, JsonValueKind.String, field);
-            return v.GetString()!;
-        }
-
-        public float Number(JsonElement obj, string name, string field, float min, float max)
-        {
-            var v = Required(obj, name, field);
-            return InRange(v, field, min, max);
-        }
-
-        public float OptionalNumber(JsonElement obj, string name, string field, float fallback, float min, float max) =>
-            obj.TryGetProperty(name, out var v) ? InRange(v, field, min, max) : fallback;
-
-        private float InRange(JsonElement v, string field, float min, float max)
-        {
-            Expect(v, JsonValueKind.Number, field);
-            var f = v.GetSingle();
-            if (!float.IsFinite(f) || f < min || f > max)
-            {
-                throw Fail(field, string.Create(CultureInfo.InvariantCulture, $"{f} is outside {min} .. {max}"));
-            }
-            return f;
-        }
-
-        private static string Describe(JsonValueKind k) => k switch
-        {
-            JsonValueKind.Object => "an object",
-            JsonValueKind.Array => "a list",
-            JsonValueKind.String => "a text",
-            JsonValueKind.Number => "a number",
-            JsonValueKind.True or JsonValueKind.False => "true/false",
-            JsonValueKind.Null => "null",
-            _ => "nothing",
-        };
     }
 }

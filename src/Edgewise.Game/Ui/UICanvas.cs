@@ -10,7 +10,7 @@ namespace Edgewise.Game.Ui;
 
 /// <summary>
 /// The game scene's interface: the in-level display (chapter, coins, stage markers, draw pad and its tip),
-/// the success panel with the weapon-progress bar, and the fail panel with its retry.
+/// the success panel with the weapon-progress bar, and the fail panel with its revive and retry.
 /// </summary>
 public sealed partial class UICanvas : Component, IFrameUpdate
 {
@@ -21,6 +21,8 @@ public sealed partial class UICanvas : Component, IFrameUpdate
     public Text txtCoin = null!;
     public RectTransform? imgAbility;
     public RectTransform StageRoot = null!;
+    /// <summary>The settings button (it carries the settings panel's <c>SettingScript</c>).</summary>
+    public GameObject? btnSetting;
     public RectTransform levelInfoRoot = null!;
     /// <summary>The weapon-shop button.</summary>
     public RectTransform btnWeapon = null!;
@@ -37,6 +39,7 @@ public sealed partial class UICanvas : Component, IFrameUpdate
     public RectTransform? imgFailAbility;
     public RectTransform txtFailTitle = null!;
     public RectTransform txtFailDes = null!;
+    public RectTransform btnFuhuo = null!;
     public RectTransform btnTryagin = null!;
 
     private static GameManager Game => GameManager.Instance!;
@@ -49,10 +52,18 @@ public sealed partial class UICanvas : Component, IFrameUpdate
         weaponProcess = SaveData.GetFloat(Constants.WeaponProcess, 0f);
         txtCoin.Content = Game.coinNum.ToString("F0", CultureInfo.InvariantCulture);
         WeaponShop.InitWeaponPanel();
-        // Until the ability choice exists every level starts as the first one does: straight on the pad.
-        abilityPanel.SetActive(false);
-        drawPanel.SetActive(true);
-        tipsRoot.SetActive(true);
+        if (Game.level < 2)
+        {
+            abilityPanel.SetActive(false);
+            drawPanel.SetActive(true);
+            tipsRoot.SetActive(true);
+        }
+        else
+        {
+            abilityPanel.SetActive(true);
+            drawPanel.SetActive(false);
+            StageRoot.GameObject.SetActive(true);
+        }
         var stages = Game.currLevelScript.stageList.Length;
         for (var i = 0; i < stages; i++)
         {
@@ -110,6 +121,7 @@ public sealed partial class UICanvas : Component, IFrameUpdate
         {
             txtFailTitle.Transform.TweenLocalX(this, 0f, 0.5f).SetEase(Ease.OutBack);
             txtFailDes.Transform.TweenLocalX(this, 0f, 0.5f).SetEase(Ease.OutBack);
+            btnFuhuo.Transform.TweenLocalScale(this, 1f, 0.3f).SetEase(Ease.OutBack);
             this.NewSequence().AppendInterval(2f).Append(btnTryagin.Transform.TweenLocalScale(this, 1f, 0.3f));
         });
     }
@@ -122,6 +134,7 @@ public sealed partial class UICanvas : Component, IFrameUpdate
         failPanel.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
         txtFailTitle.Transform.TweenLocalX(this, -1000f, 0f);
         txtFailDes.Transform.TweenLocalX(this, 1000f, 0f);
+        btnFuhuo.Transform.TweenLocalScale(this, 0f, 0f);
         btnTryagin.Transform.TweenLocalScale(this, 0f, 0f);
     }
 

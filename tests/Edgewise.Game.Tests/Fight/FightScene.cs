@@ -68,6 +68,26 @@ internal sealed class FightScene : IDisposable
         Step();
     }
 
+    /// <summary>The centre of a rect on the screen, in pixels.</summary>
+    public static Vector2 CentreOf(RectTransform rect)
+    {
+        var b = rect.ScreenBounds;
+        return new Vector2(b.X + b.Width / 2f, b.Y + b.Height / 2f);
+    }
+
+    /// <summary>Clicks an interface element the way a finger would: down on it for a frame, then up.</summary>
+    public void Click(RectTransform rect)
+    {
+        Headless.Input.Press(CentreOf(rect));
+        Step();
+        Headless.Input.Release();
+        Step();
+    }
+
+    /// <summary>Takes the offer on a card of the ability panel.</summary>
+    public void PickAbility(int card = 0) =>
+        Click(RectTransform.Of(Game.uiCanvas.abilityPanel.GetComponent<Edgewise.Game.Ui.Ability.AbilityManager>()!.btnAbilityList[card]));
+
     public void Release()
     {
         Headless.Input.Release();

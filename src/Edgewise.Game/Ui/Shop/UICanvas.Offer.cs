@@ -3,7 +3,6 @@ using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Control;
 using Edgewise.Game.Outside;
-using Edgewise.Game.Services;
 using Edgewise.Game.Ui.Shop;
 
 namespace Edgewise.Game.Ui;
@@ -12,9 +11,6 @@ namespace Edgewise.Game.Ui;
 // for a rewarded video.
 public sealed partial class UICanvas
 {
-    /// <summary>How long both buttons stay locked after a video request, paid or not.</summary>
-    public const float VideoLockSeconds = 7f;
-
     /// <summary>The camera that draws the offered weapon into <see cref="newWeaponPanel"/>.</summary>
     public GameObject newWeaponCamera = null!;
 
@@ -79,30 +75,12 @@ public sealed partial class UICanvas
 
     /// <summary>The take button: asks for a rewarded video and pays the weapon when its flag comes up.</summary>
     public void WatchVideoGetWeapon() =>
-        RequestRewardedVideo(btnGetit, btnLostit, Constants.NewWeaponScene, Constants.NewWeaponSceneSuccess, WatchVideoGetWeaponSuccess);
-
-    /// <summary>
-    /// The shared rewarded-video request of the result panels: both buttons locked, the reward named in the store
-    /// before the video is asked for, then a watcher on the reward flag. The buttons come back after 7 s whatever
-    /// happened, so a video that never pays does not strand the player.
-    /// </summary>
-    internal void RequestRewardedVideo(RectTransform first, RectTransform second, string scene, string flag, Action reward)
-    {
-        UtilTool.Taptic(3);
-        SetInteractable(first, second, false);
-        SaveData.SetString(Constants.Scene, scene);
-        ShowAdManager.Instance?.ShowAd();
-        WatchOnce(() => SaveData.GetBool(flag, false), () =>
-        {
-            SaveData.SetBool(flag, false);
-            reward();
-        });
-        this.NewSequence().AppendInterval(VideoLockSeconds).AppendCallback(() => SetInteractable(first, second, true));
-    }
+        RewardedVideo.Request(this, Control(btnGetit), Control(btnLostit), Constants.NewWeaponScene, Constants.NewWeaponSceneSuccess, WatchVideoGetWeaponSuccess);
 
     public void WatchVideoGetWeaponSuccess()
     {
-        SetInteractable(btnGetit, btnLostit, false);
+        Control(btnGetit).Interactable = false;
+        Control(btnLostit).Interactable = false;
         var won = wIndex;
         this.NewSequence().AppendInterval(0.5f).AppendCallback(() =>
         {
@@ -118,11 +96,5 @@ public sealed partial class UICanvas
     {
         SaveData.SetFloat(Constants.WeaponProcess, 0f);
         Host.Scenes.LoadScene(Constants.GameScene);
-    }
-
-    private static void SetInteractable(RectTransform first, RectTransform second, bool on)
-    {
-        first.GameObject.GetComponent<Button>()!.Interactable = on;
-        second.GameObject.GetComponent<Button>()!.Interactable = on;
     }
 }
