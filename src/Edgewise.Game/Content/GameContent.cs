@@ -25,8 +25,9 @@ public sealed class GameContent
 
     private readonly Lazy<Sprite[]> _pictures;
 
-    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<WeaponData> weapons, IReadOnlyList<StringTable> stringTables, IReadOnlyList<AbilityOffer> abilities)
+    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<WeaponData> weapons, IReadOnlyList<StringTable> stringTables, IReadOnlyList<AbilityOffer> abilities, AppSettings settings)
     {
+        Settings = settings;
         Levels = levels;
         Themes = themes;
         Weapons = weapons;
@@ -35,6 +36,7 @@ public sealed class GameContent
         LevelTemplates = levels.Select(l => LevelBuilder.Template(l, themes[l.Theme])).ToArray();
         // Made once for the process, so the renderer uploads each weapon once however often the scene reloads.
         WeaponMeshes = HeroWeapons.Build(weapons);
+        HeroWeapons.All = WeaponMeshes;
         // The offer turns its model about its length, so the blade gets a little more body to read edge-on.
         OfferMeshes = weapons.Select(w => MeshTools.Transformed(HeroWeapons.Coloured(w), Matrix4x4.CreateScale(1f, 1f, 3f))).ToArray();
         _pictures = new Lazy<Sprite[]>(() => weapons.Select(w => WeaponPicture.Paint(HeroWeapons.Coloured(w), PictureSize)).ToArray());
@@ -58,6 +60,9 @@ public sealed class GameContent
     /// <summary>The shop picture of each weapon, by weapon index, painted from its mesh on first use.</summary>
     public Sprite[] WeaponPictures => _pictures.Value;
 
+    /// <summary>The outside services' settings from app.json.</summary>
+    public AppSettings Settings { get; }
+
     /// <summary>The interface's texts, English first.</summary>
     public IReadOnlyList<StringTable> StringTables { get; }
 
@@ -67,19 +72,26 @@ public sealed class GameContent
     /// <summary>Reads and checks every data file; throws <see cref="ContentException"/> on the first bad one.</summary>
     public static GameContent Load(IContentSource source)
     {
+        if (source is ContentFolder { Exists: false } folder)
+        {
+            throw new ContentException($"{ContentFolder.FolderName}/: the game's data folder is missing (looked for {folder.Root}); reinstall the game or rebuild it");
+        }
         var themes = ThemeFile.Load(source);
         var levels = LevelFile.LoadAll(source, themes.Keys.ToHashSet(StringComparer.Ordinal));
         var weapons = WeaponFile.Load(source);
         var strings = StringTableFile.LoadAll(source);
         var abilities = AbilityFile.Load(source);
-        return new GameContent(levels, themes, weapons, strings, abilities);
+        var settings = AppSettingsFile.Load(source);
+        return new GameContent(levels, themes, weapons, strings, abilities, settings);
     }
 
     /// <summary>Registers the game's scenes with the host, and the string tables when it has no localisation yet.</summary>
     public void RegisterScenes(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        if (host.Services.TryGet<AppSettings>() is null) host.Services.Set(Settings);
         if (host.Services.TryGet<ILocalization>() is null) host.Services.Set<ILocalization>(new StringTableLocalization(StringTables));
+        host.Scenes.Register(Constants.StartScene, scene => StartSceneBuilder.Build(scene.Host, this));
         host.Scenes.Register(Constants.GameScene, scene => GameSceneBuilder.Build(scene.Host, this));
     }
 }

@@ -18,6 +18,19 @@ public static class HeroWeapons
     /// <summary>Extra thickness along the blade's normal, so the edge seen by the camera is not a hairline.</summary>
     public const float EdgeThickness = 10f;
 
+    private static Mesh[]? _all;
+
+    /// <summary>
+    /// The hero's weapon meshes of the weapon list loaded at start-up (see <see cref="GameContent"/>), by weapon
+    /// index, for the pieces that show a weapon outside the game scene (the launch backdrop, the sponsor break).
+    /// Before any list is loaded: the six shapes in their own colours, the knife first.
+    /// </summary>
+    public static Mesh[] All
+    {
+        get => _all ??= WeaponFile.Shapes.Select(s => Sized(Shape(s))).ToArray();
+        internal set => _all = value;
+    }
+
     /// <summary>The hero's mesh of each weapon of the list, in the same order.</summary>
     public static Mesh[] Build(IReadOnlyList<WeaponData> weapons) => weapons.Select(w => Sized(Coloured(w))).ToArray();
 

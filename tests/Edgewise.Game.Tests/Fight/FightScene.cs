@@ -17,8 +17,7 @@ internal sealed class FightScene : IDisposable
 {
     private static GameContent? _content;
 
-    /// <param name="setUp">Runs on the host before the game scene loads (services, objects that survive loads).</param>
-    public FightScene(ISaveStore? store = null, int seed = 7, Action<GameHost>? setUp = null)
+    public FightScene(ISaveStore? store = null, int seed = 7, Action<GameHost>? configure = null)
     {
         Headless = new HeadlessHost(seed);
         Host.Screen.Width = 540;
@@ -29,7 +28,7 @@ internal sealed class FightScene : IDisposable
         Host.UsePhysics(GamePhysics.Settings());
         _content ??= GameContent.Load(ContentFolder.FindDefault());
         Content.RegisterScenes(Host);
-        setUp?.Invoke(Host);
+        configure?.Invoke(Host);
         Host.Scenes.LoadScene(Constants.GameScene);
     }
 

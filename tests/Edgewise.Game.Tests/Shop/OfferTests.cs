@@ -21,7 +21,7 @@ public sealed class OfferTests
         public OfferRun(MemorySaveStore? store = null)
         {
             Store = store ?? new MemorySaveStore();
-            Scene = new FightScene(Store, setUp: host =>
+            Scene = new FightScene(Store, configure: host =>
             {
                 host.UseAds(Ads);
                 GameObject.Create(host, "Ads").AddComponent<AdsScripte>().Init();
