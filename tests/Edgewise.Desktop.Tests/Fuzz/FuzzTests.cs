@@ -4,6 +4,9 @@ using System.Text;
 using Edgewise.Engine.Content;
 using Edgewise.Game.Content;
 using Edgewise.Game.Level;
+using Edgewise.Game.Outside;
+using Edgewise.Game.Ui.Ability;
+using Edgewise.Game.Ui.Shop;
 
 namespace Edgewise.Desktop.Tests.Fuzz;
 
@@ -22,11 +25,15 @@ public sealed class FuzzTests
 
     private static readonly Dictionary<string, string> Shipped = LoadShipped();
 
+    private static readonly string[] Levels = Shipped.Keys.Where(k => k.StartsWith(LevelFile.Folder + "/", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
+
     private static Dictionary<string, string> LoadShipped()
     {
         var folder = ContentFolder.FindDefault();
-        var files = new Dictionary<string, string>(StringComparer.Ordinal) { [ThemeFile.Path] = folder.ReadText(ThemeFile.Path) };
-        foreach (var f in folder.List(LevelFile.Folder, ".json")) files[f] = folder.ReadText(f);
+        // Every data file the game reads at start-up, so a round fails only by the file it mutated.
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var f in new[] { ThemeFile.Path, WeaponFile.Path, AbilityFile.Path, AppSettingsFile.Path }) files[f] = folder.ReadText(f);
+        foreach (var f in folder.List(LevelFile.Folder, ".json").Concat(folder.List(StringTableFile.Folder, ".json"))) files[f] = folder.ReadText(f);
         return files;
     }
 
@@ -38,10 +45,14 @@ public sealed class FuzzTests
         var refused = 0;
         var loaded = 0;
         var played = 0;
-        var names = Shipped.Keys.Order(StringComparer.Ordinal).ToArray();
         for (var round = 0; clock.Elapsed < Budget || round < 50; round++)
         {
-            var target = round % 3 == 0 ? ThemeFile.Path : names[1 + random.Next(names.Length - 1)];
+            var target = (round % 4) switch
+            {
+                0 => ThemeFile.Path,
+                1 => WeaponFile.Path,
+                _ => Levels[1 + random.Next(Levels.Length - 1)],
+            };
             var mutated = Mutate(Shipped[target], random);
             var content = new MemoryContent();
             foreach (var (path, text) in Shipped) content.Add(path, path == target ? mutated : text);
@@ -63,6 +74,12 @@ public sealed class FuzzTests
             // Playing costs far more than reading; a few accepted mutations, the mutated level first, are enough.
             if (played >= 3 || target == ThemeFile.Path) continue;
             played++;
+            if (target == WeaponFile.Path)
+            {
+                // An accepted weapon list arms the hero and fills the shop: play it as it is.
+                GamePlayer.Play(loadedContent, RandomScript(random, 300), 300, Seed + round, $"round {round} ({target} mutated)");
+                continue;
+            }
             var first = new MemoryContent();
             foreach (var (path, text) in Shipped.Where(f => f.Key != target)) first.Add(path.Replace("level01", "level00", StringComparison.Ordinal), text);
             first.Add("levels/level00a.json", mutated);
@@ -102,8 +119,9 @@ public sealed class FuzzTests
     public void The_largest_level_validation_lets_through_plays_under_random_input()
     {
         var random = new Random(Seed + 2);
-        var content = new MemoryContent().Add(ThemeFile.Path, Shipped[ThemeFile.Path])
-            .Add("levels/level01.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "largest-level.json")))
+        var content = new MemoryContent();
+        foreach (var (path, text) in Shipped.Where(f => !f.Key.StartsWith(LevelFile.Folder + "/", StringComparison.Ordinal))) content.Add(path, text);
+        content.Add("levels/level01.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "largest-level.json")))
             .Add("levels/level02.json", Shipped["levels/level02.json"]);
         GamePlayer.Play(GameContent.Load(content), RandomScript(random, 1200), 1200, Seed, "the largest level");
     }
