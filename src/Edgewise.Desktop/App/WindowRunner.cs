@@ -94,6 +94,7 @@ internal static class WindowRunner
         Log.Info($"Graphics: {renderer ?? "unknown renderer"}; shadows: {world.Shadows}.");
         using var fonts = FontSet.FindOnSystem();
         fonts.Refresh();
+        LanguageFonts.Apply(app.Localization, fonts.CanDraw, o.Language);
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         using var ui = new UiRenderer(fonts);
         var pause = new PauseOverlay();

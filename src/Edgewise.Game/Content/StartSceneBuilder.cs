@@ -103,7 +103,7 @@ public static class StartSceneBuilder
         title.ShadowOffset = new Vector2(0f, -12f);
         title.Rect.LocalScale = new Vector3(0.9f);
         title.Transform.TweenLocalScale(title.GameObject, 1f, 0.5f).SetEase(Ease.OutBack);
-        UiKit.Text(host, "TxtTagline", root, Loc.Text("launch.tagline"), 62f, new Vector2(0f, 470f), new Vector2(1000f, 100f));
+        LocalizedText.Bind(UiKit.Text(host, "TxtTagline", root, "", 62f, new Vector2(0f, 470f), new Vector2(1000f, 100f)), "launch.tagline");
 
         var plate = UiKit.Rect(host, "LoadPlate", root, new Vector2(0.5f, 0f), new Vector2(0f, 280f), new Vector2(880f, 250f));
         UiKit.Image(plate, SpriteLibrary.RoundedRect(96, 96, 40), new Color(0.06f, 0.08f, 0.14f, 0.35f), sliced: true);
