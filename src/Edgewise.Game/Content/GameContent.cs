@@ -42,6 +42,10 @@ public sealed class GameContent
     /// <summary>Reads and checks every data file; throws <see cref="ContentException"/> on the first bad one.</summary>
     public static GameContent Load(IContentSource source)
     {
+        if (source is ContentFolder { Exists: false } folder)
+        {
+            throw new ContentException($"{ContentFolder.FolderName}/: the game's data folder is missing (looked for {folder.Root}); reinstall the game or rebuild it");
+        }
         var themes = ThemeFile.Load(source);
         var levels = LevelFile.LoadAll(source, themes.Keys.ToHashSet(StringComparer.Ordinal));
         var strings = StringTableFile.LoadAll(source);

@@ -122,19 +122,23 @@ public sealed partial class UICanvas : Component, IFrameUpdate
         levelInfoRoot.GameObject.SetActive(false);
         var upTo = Math.Min(Game.currLevelScript.stageIndex, failStageRoot.Transform.ChildCount - 1);
         for (var i = 0; i <= upTo; i++) failStageRoot.Transform.GetChild(i).GetChild(0).GameObject.SetActive(true);
+        // The panel's group owns the moves in, so that a close can stop the ones still running.
         var group = failPanel.GameObject.GetComponent<CanvasGroup>()!;
-        this.TweenFloat(0f, 1f, 0.3f, a => group.Alpha = a).OnComplete(() =>
+        group.TweenFloat(0f, 1f, 0.3f, a => group.Alpha = a).OnComplete(() =>
         {
-            txtFailTitle.Transform.TweenLocalX(this, 0f, 0.5f).SetEase(Ease.OutBack);
-            txtFailDes.Transform.TweenLocalX(this, 0f, 0.5f).SetEase(Ease.OutBack);
-            btnFuhuo.Transform.TweenLocalScale(this, 1f, 0.3f).SetEase(Ease.OutBack);
-            this.NewSequence().AppendInterval(2f).Append(btnTryagin.Transform.TweenLocalScale(this, 1f, 0.3f));
+            txtFailTitle.Transform.TweenLocalX(group, 0f, 0.5f).SetEase(Ease.OutBack);
+            txtFailDes.Transform.TweenLocalX(group, 0f, 0.5f).SetEase(Ease.OutBack);
+            btnFuhuo.Transform.TweenLocalScale(group, 1f, 0.3f).SetEase(Ease.OutBack);
+            group.NewSequence().AppendInterval(2f).Append(btnTryagin.Transform.TweenLocalScale(group, 1f, 0.3f));
         });
     }
 
     /// <summary>Hides the fail panel and puts it back in its resting state.</summary>
     public void CloseFailPanel()
     {
+        // A revive taken while the panel was still moving in: the rest of that move would undo the resting state
+        // (and grow the retry button while hidden), so the next loss would not open from rest.
+        failPanel.GameObject.GetComponent<CanvasGroup>()!.KillTweens();
         failPanel.GameObject.SetActive(false);
         levelInfoRoot.GameObject.SetActive(true);
         failPanel.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
