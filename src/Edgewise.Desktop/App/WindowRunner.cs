@@ -106,7 +106,7 @@ internal static class WindowRunner
         using var ui = new UiRenderer(fonts);
         using var smoothing = EdgeSmoothing.TryCreate();
         if (smoothing is null) Log.Warning("The anti-aliasing pass did not compile on this driver: edges stay jagged.");
-        var pause = new PauseOverlay();
+        var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
         using var sponsor = platform.Ads is Engine.Outside.SponsorBreakAdService breaks
             ? new Ads.SponsorBreakView(breaks, () => platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0))
             : null;
@@ -143,7 +143,7 @@ internal static class WindowRunner
             if (!inBreak && wasFocused && !focused && !pause.IsOpen)
             {
                 Log.Info("Paused: the window lost focus.");
-                pause.Open("Paused");
+                pause.Open(pause.Texts?.Get("pause.title") ?? "Paused");
             }
             wasFocused = focused;
             if (!inBreak && devices.WentDown(KeyboardKey.Escape))
@@ -156,7 +156,7 @@ internal static class WindowRunner
                 else
                 {
                     Log.Info("Paused with Esc.");
-                    pause.Open("Paused");
+                    pause.Open(pause.Texts?.Get("pause.title") ?? "Paused");
                 }
             }
             if (pause.IsOpen && Raylib.IsMouseButtonPressed(MouseButton.Left))
