@@ -119,6 +119,7 @@ internal static class WindowRunner
         var quitAfter = o.ScreenshotAfterFrames ?? o.QuitAfterFrames ?? (o.BenchObjects is not null ? o.Frames : (int?)null);
         var exitCode = 0;
         var quit = false;
+        var scenesSeen = new HashSet<string>(StringComparer.Ordinal);
 
         host.Scenes.LoadScene(app.StartScene);
         StartupScreen.Show(0.9f, fonts);
@@ -232,6 +233,10 @@ internal static class WindowRunner
             stats.UiBatches = ui.Batches;
             timings.Add(Seconds(frameStart, updateEnd), Seconds(frameStart, frameEnd), stats);
             if (frames == 1) Log.Info($"First frame on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
+            if (scenesSeen.Add(host.Scenes.ActiveScene.Name))
+            {
+                Log.Info($"First frame of {host.Scenes.ActiveScene.Name} on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
+            }
             if (quitAfter is { } q && frames >= q) break;
         }
 
