@@ -7,13 +7,14 @@ namespace Edgewise.Desktop.Tests.App;
 public sealed class AdsModeTests
 {
     [Theory]
-    [InlineData(AdsMode.Finish, true, AdResult.Finished)]
-    [InlineData(AdsMode.Skip, true, AdResult.Skipped)]
-    [InlineData(AdsMode.Fail, true, AdResult.Failed)]
-    [InlineData(AdsMode.None, false, AdResult.Failed)]
-    public void Each_ads_mode_answers_every_request_the_same_way(AdsMode mode, bool ready, AdResult result)
+    [InlineData("finish", true, AdResult.Finished)]
+    [InlineData("skip", true, AdResult.Skipped)]
+    [InlineData("fail", true, AdResult.Failed)]
+    [InlineData("none", false, AdResult.Failed)]
+    public void Each_ads_mode_answers_every_request_the_same_way(string mode, bool ready, AdResult result)
     {
-        var service = AppPlatform.ScriptedAdsFor(mode)!;
+        var options = CommandLine.Parse(["--ads", mode], TextWriter.Null, TextWriter.Null, out _)!;
+        var service = AppPlatform.ScriptedAdsFor(options.Ads)!;
         service.Initialize("3748291", false);
         var results = new List<AdResult>();
 
