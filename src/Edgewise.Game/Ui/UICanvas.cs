@@ -4,6 +4,7 @@ using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Control;
+using Edgewise.Game.Outside;
 using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Ui;
@@ -46,7 +47,7 @@ public sealed partial class UICanvas : Component, IFrameUpdate
 
     protected override void OnStart()
     {
-        var chapter = "CHAPTER " + Game.level.ToString(CultureInfo.InvariantCulture);
+        var chapter = Loc.Format("hud.chapter", Game.level);
         txtLevel.Content = chapter;
         imgSuccessTitle.Transform.Find("TxtSuccessLevel")!.GameObject.GetComponent<Text>()!.Content = chapter;
         weaponProcess = SaveData.GetFloat(Constants.WeaponProcess, 0f);
