@@ -1,4 +1,5 @@
 using Edgewise.Engine.Audio;
+using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Effects;
 using Edgewise.Engine.Scene;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;

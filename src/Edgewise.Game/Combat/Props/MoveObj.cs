@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing;
 
