@@ -213,6 +213,7 @@ internal static class WindowRunner
             world.Draw(host, host.Screen.Width, host.Screen.Height);
             stats.DrawCalls += smoothing?.End() ?? 0;
             ui.Draw(host);
+            world.DrawOverlayCameras(host, host.Screen.Width, host.Screen.Height);
             sponsor?.Draw(frame, fonts, host.Services.TryGet<Engine.Outside.ILocalization>(), Raylib.GetMousePosition());
             pause.Draw(frame, fonts, Raylib.GetMousePosition(), Raylib.GetFrameTime());
             if (showTimings) DrawTimings(fonts, timings, stats);

@@ -18,9 +18,6 @@ public static class GameUiBuilder
     /// <summary>Enough stage markers for the longest level.</summary>
     public const int MarkerCount = Level.LevelFile.MaxStages;
 
-    /// <summary>How far a panel's dim reaches past each side of the portrait frame, in canvas units.</summary>
-    public const float DimReach = 100_000f;
-
     public sealed record Result(UICanvas Canvas, RectTransform DrawPad, GameObject DrawTrail);
 
     public static Result Build(GameHost host)
@@ -90,10 +87,7 @@ public static class GameUiBuilder
     {
         var panel = UiKit.Stretched(host, name, root);
         panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
-        // The dim reaches far past the portrait frame, so a wide window is dimmed edge to edge as the pause is.
-        var dim = UiKit.Stretched(host, "Dim", panel);
-        dim.SizeDelta = new Vector2(DimReach, DimReach) * 2f;
-        UiKit.Image(dim, null, new Color(0.05f, 0.06f, 0.12f, 0.62f), raycast: true);
+        UiKit.WindowDim(host, panel, new Color(0.05f, 0.06f, 0.12f, 0.62f), raycast: true);
         return panel;
     }
 
@@ -131,8 +125,9 @@ public static class GameUiBuilder
     {
         var panel = Panel(host, "FailPanel", root);
         ui.failPanel = panel;
-        ui.txtFailTitle = UiKit.Text(host, "TxtFailTitle", panel, Loc.Text("fail.title"), 130f, new Vector2(-1000f, 520f), new Vector2(900f, 170f), Color.FromHex("#ff5a5f")).Rect;
-        ui.txtFailDes = UiKit.Text(host, "TxtFailDes", panel, Loc.Text("fail.description"), 50f, new Vector2(1000f, 380f), new Vector2(960f, 80f)).Rect;
+        FailPanelLook.AddCard(host, panel);
+        ui.txtFailTitle = FailPanelLook.Title(host, panel, Loc.Text("fail.title"), new Vector2(-1000f, 520f));
+        ui.txtFailDes = UiKit.Text(host, "TxtFailDes", panel, Loc.Text("fail.description"), 46f, new Vector2(1000f, 370f), new Vector2(900f, 80f)).Rect;
         ui.failStageRoot = UiKit.StageMarkers(host, "FailStageRoot", panel, new Vector2(0f, -780f), MarkerCount);
         ui.btnFuhuo = ReviveButtonBuilder.Build(host, panel, ui);
         ui.btnTryagin = UiKit.Button(host, "BtnTryagin", panel, Loc.Text("fail.tryAgain"), UiKit.Go, new Vector2(0f, -420f), new Vector2(560f, 180f), 0f, ui.ClickTryAgain).Rect();

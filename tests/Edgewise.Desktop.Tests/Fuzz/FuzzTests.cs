@@ -22,33 +22,21 @@ public sealed class FuzzTests
 
     private static readonly Dictionary<string, string> Shipped = LoadShipped();
 
+    // Every data file the game reads: the fuzzing covers the files other parts of the game add, too.
     private static Dictionary<string, string> LoadShipped()
     {
         var folder = ContentFolder.FindDefault();
-        var files = new Dictionary<string, string>(StringComparer.Ordinal) { [ThemeFile.Path] = folder.ReadText(ThemeFile.Path) };
-        foreach (var f in folder.List(LevelFile.Folder, ".json")) files[f] = folder.ReadText(f);
-        return files;
-    }
-
-    /// <summary>The shipped data files the fuzzing leaves alone (texts, settings, pools), which a load needs as well.</summary>
-    private static readonly Dictionary<string, string> Untouched = LoadUntouched();
-
-    private static Dictionary<string, string> LoadUntouched()
-    {
-        var folder = ContentFolder.FindDefault();
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var path in Directory.GetFiles(folder.Root, "*.json", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(folder.Root, path).Replace('\\', '/');
-            if (relative == ThemeFile.Path || relative.StartsWith(LevelFile.Folder + "/", StringComparison.Ordinal)) continue;
-            files[relative] = folder.ReadText(relative);
-        }
+        foreach (var f in folder.List("", ".json").Concat(folder.List(LevelFile.Folder, ".json")).Concat(folder.List("strings", ".json"))) files[f] = folder.ReadText(f);
         return files;
     }
 
-    private static MemoryContent WithUntouched(MemoryContent content)
+    /// <summary>The shipped files with the levels replaced by <paramref name="levels"/> (played in name order).</summary>
+    private static MemoryContent ShippedWithLevels(params (string Name, string Text)[] levels)
     {
-        foreach (var (path, text) in Untouched) content.Add(path, text);
+        var content = new MemoryContent();
+        foreach (var (path, text) in Shipped.Where(f => !f.Key.StartsWith(LevelFile.Folder + "/", StringComparison.Ordinal))) content.Add(path, text);
+        foreach (var (name, text) in levels) content.Add($"{LevelFile.Folder}/{name}", text);
         return content;
     }
 
@@ -61,11 +49,14 @@ public sealed class FuzzTests
         var loaded = 0;
         var played = 0;
         var names = Shipped.Keys.Order(StringComparer.Ordinal).ToArray();
+        var levelFiles = names.Where(n => n.StartsWith(LevelFile.Folder + "/", StringComparison.Ordinal)).ToArray();
+        var otherFiles = names.Except(levelFiles).ToArray();
         for (var round = 0; clock.Elapsed < Budget || round < 50; round++)
         {
-            var target = round % 3 == 0 ? ThemeFile.Path : names[1 + random.Next(names.Length - 1)];
+            // Half the rounds break a level, the other half any other file (themes, abilities, settings, texts).
+            var target = round % 2 == 0 ? levelFiles[random.Next(levelFiles.Length)] : otherFiles[random.Next(otherFiles.Length)];
             var mutated = Mutate(Shipped[target], random);
-            var content = WithUntouched(new MemoryContent());
+            var content = new MemoryContent();
             foreach (var (path, text) in Shipped) content.Add(path, path == target ? mutated : text);
             GameContent loadedContent;
             try
@@ -75,19 +66,21 @@ public sealed class FuzzTests
             catch (ContentException e)
             {
                 refused++;
-                Assert.True(e.Message.StartsWith(target + ": ", StringComparison.Ordinal) || e.Message.StartsWith("levels/", StringComparison.Ordinal),
-                    $"round {round}: the message does not start with the file: {e.Message}");
+                // A file can be refused for what another says of it (a translation's key missing from a broken English table).
+                Assert.True(names.Any(n => e.Message.StartsWith(n + ": ", StringComparison.Ordinal)) || e.Message.StartsWith("levels/: ", StringComparison.Ordinal) || e.Message.StartsWith("strings/: ", StringComparison.Ordinal),
+                    $"round {round}: the message does not start with a file: {e.Message}");
                 Assert.False(e.Message.Contains('\n', StringComparison.Ordinal), $"round {round}: a line break in: {e.Message}");
                 Assert.True(e.Message.Length < 600, $"round {round}: a message of {e.Message.Length} characters");
                 continue;
             }
             loaded++;
             // Playing costs far more than reading; a few accepted mutations, the mutated level first, are enough.
-            if (played >= 3 || target == ThemeFile.Path) continue;
+            if (played >= 3) continue;
             played++;
-            var first = WithUntouched(new MemoryContent());
-            foreach (var (path, text) in Shipped.Where(f => f.Key != target)) first.Add(path.Replace("level01", "level00", StringComparison.Ordinal), text);
-            first.Add("levels/level00a.json", mutated);
+            // The mutated level is played first; any other mutated file plays with the shipped levels.
+            var first = levelFiles.Contains(target)
+                ? ShippedWithLevels(("level00.json", mutated), ("level01.json", Shipped["levels/level01.json"]))
+                : content;
             GamePlayer.Play(GameContent.Load(first), RandomScript(random, 300), 300, Seed + round, $"round {round} ({target} mutated)");
         }
         Assert.True(refused > 0 && loaded > 0, $"the mutations should both break and keep files: {refused} refused, {loaded} loaded");
@@ -124,9 +117,9 @@ public sealed class FuzzTests
     public void The_largest_level_validation_lets_through_plays_under_random_input()
     {
         var random = new Random(Seed + 2);
-        var content = WithUntouched(new MemoryContent()).Add(ThemeFile.Path, Shipped[ThemeFile.Path])
-            .Add("levels/level01.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "largest-level.json")))
-            .Add("levels/level02.json", Shipped["levels/level02.json"]);
+        var content = ShippedWithLevels(
+            ("level01.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "largest-level.json"))),
+            ("level02.json", Shipped["levels/level02.json"]));
         GamePlayer.Play(GameContent.Load(content), RandomScript(random, 1200), 1200, Seed, "the largest level");
     }
 
