@@ -1,5 +1,7 @@
 using Edgewise.Engine.Audio;
 
+using Edgewise.Game.Services;
+
 namespace Edgewise.Game.Content.Sounds;
 
 /// <summary>
@@ -15,7 +17,7 @@ public static class GameMusic
 
     public static MusicTrack Pond { get; } = new()
     {
-        Name = "Sound/01InitialPond",
+        Name = Path(SoundId.InitialPond),
         Bpm = 108,
         Root = 60, // C major
         Scale = Major,
@@ -52,7 +54,7 @@ public static class GameMusic
 
     public static MusicTrack Desert { get; } = new()
     {
-        Name = "Sound/02Desert",
+        Name = Path(SoundId.Desert),
         Bpm = 96,
         Root = 62, // D, Hijaz
         Scale = PhrygianDominant,
@@ -87,7 +89,7 @@ public static class GameMusic
 
     public static MusicTrack Waterfall { get; } = new()
     {
-        Name = "Sound/03Waterfall",
+        Name = Path(SoundId.Waterfall),
         Bpm = 120,
         Root = 64, // E major
         Scale = Major,
@@ -123,7 +125,7 @@ public static class GameMusic
 
     public static MusicTrack IceHouse { get; } = new()
     {
-        Name = "Sound/04IceHouse",
+        Name = Path(SoundId.IceHouse),
         Bpm = 90,
         Root = 57, // A minor
         Scale = Aeolian,
@@ -159,7 +161,7 @@ public static class GameMusic
 
     public static MusicTrack Volcano { get; } = new()
     {
-        Name = "Sound/05Volcano",
+        Name = Path(SoundId.Volcano),
         Bpm = 126,
         Root = 54, // F#, Phrygian
         Scale = Phrygian,
@@ -194,4 +196,6 @@ public static class GameMusic
 
     /// <summary>The tracks in theme order (sound ids 0 to 4).</summary>
     public static IReadOnlyList<MusicTrack> All { get; } = [Pond, Desert, Waterfall, IceHouse, Volcano];
+
+    private static string Path(int id) => SoundId.PathOf(id)!;
 }

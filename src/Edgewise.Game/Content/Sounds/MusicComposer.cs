@@ -17,13 +17,14 @@ public static class MusicComposer
     private const int StepsPerBar = 16;
     private const int MotifSteps = 32;
 
-    public static AudioClip Compose(MusicTrack track) => Render(track).ToClip(track.Name, MusicPeak);
+    /// <param name="spread">Make the parts on several cores at once; off when the clip is made behind a running game.</param>
+    public static AudioClip Compose(MusicTrack track, bool spread = true) => Render(track, spread: spread).ToClip(track.Name, MusicPeak);
 
     /// <summary>
     /// The track's mix before scaling. One pass is the loop, whose tails wrap round to its start; more passes are
     /// the same loop played through that many times without wrapping, as a player hears it repeat.
     /// </summary>
-    public static SynthBuffer Render(MusicTrack track, int passes = 1)
+    public static SynthBuffer Render(MusicTrack track, int passes = 1, bool spread = true)
     {
         ArgumentNullException.ThrowIfNull(track);
         ArgumentOutOfRangeException.ThrowIfLessThan(passes, 1);
@@ -39,11 +40,15 @@ public static class MusicComposer
         {
             for (var p = 0; p < passes; p++) write(p * (double)frames / SampleRate);
         }
-        Parallel.Invoke(
+        Action[] writers =
+        [
             () => EachPass(origin => WriteMelody(parts[0], notes[0], track, step, origin, new EngineRandom((int)track.Seed))),
             () => EachPass(origin => WriteBass(notes[1], track, step, origin)),
             () => EachPass(origin => WriteChords(notes[2], track, step, origin)),
-            () => EachPass(origin => WriteDrums(parts[3], track, step, origin, new EngineRandom((int)track.Seed + 1))));
+            () => EachPass(origin => WriteDrums(parts[3], track, step, origin, new EngineRandom((int)track.Seed + 1))),
+        ];
+        if (spread) Parallel.Invoke(writers);
+        else foreach (var write in writers) write();
         var buffer = parts[0];
         for (var i = 1; i < parts.Length; i++) buffer.Mix(parts[i]);
         if (track.EchoMix > 0f) buffer.Echo(track.EchoSeconds, track.EchoFeedback, track.EchoMix);
