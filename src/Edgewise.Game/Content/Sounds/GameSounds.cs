@@ -14,6 +14,13 @@ public static class GameSounds
     /// <summary>Every clip's path and maker: the music first, in theme order.</summary>
     public static IReadOnlyList<(string Path, Func<AudioClip> Make)> Makers { get; } = MakersFor(spread: true);
 
+    /// <summary>
+    /// The makers in the order the start-up thread runs them, each on one core: the press first (the launch
+    /// screen's buttons), then the tracks, then the fight's sounds.
+    /// </summary>
+    public static IReadOnlyList<(string Path, Func<AudioClip> Make)> InTurn { get; } =
+        MakersFor(spread: false).OrderBy(m => m.Path == SoundId.PathOf(SoundId.Press) ? 0 : 1).ToList();
+
     /// <summary>Makes the whole set, spread over the machine's cores.</summary>
     public static IReadOnlyList<AudioClip> MakeAll()
     {
@@ -26,8 +33,7 @@ public static class GameSounds
     public static void Register(AudioClipLibrary library)
     {
         ArgumentNullException.ThrowIfNull(library);
-        // The press is wanted first (the launch screen's buttons), then the tracks, then the fight's sounds.
-        var makers = MakersFor(spread: false).OrderBy(m => m.Path == SoundId.PathOf(SoundId.Press) ? 0 : 1).ToList();
+        var makers = InTurn;
         var made = makers.Select(_ => new TaskCompletionSource<AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
         for (var i = 0; i < makers.Count; i++)
         {
