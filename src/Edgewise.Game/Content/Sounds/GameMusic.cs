@@ -34,7 +34,7 @@ public static class GameMusic
         Bass = new SynthPatch { Wave = SynthWave.Triangle, Cutoff = 700f, CutoffEnvelope = 600f, CutoffDecay = 0.1f, Decay = 0.3f, Sustain = 0.5f, Release = 0.08f, Sub = 0.4f },
         BassPattern = "R-----R-F---O-R-",
         BassGain = 0.42f,
-        BassOctave = -1,
+        BassOctave = -2,
         Chords = ChordStyle.Pad,
         ChordPatch = new SynthPatch { Wave = SynthWave.Triangle, Voices = 2, DetuneCents = 9f, Cutoff = 1400f, Attack = 0.35f, Decay = 0.8f, Sustain = 0.7f, Release = 0.5f },
         ChordGain = 0.09f,
@@ -72,7 +72,7 @@ public static class GameMusic
         Bass = new SynthPatch { Wave = SynthWave.Saw, Cutoff = 360f, CutoffEnvelope = 300f, CutoffDecay = 0.3f, Attack = 0.02f, Decay = 0.5f, Sustain = 0.8f, Release = 0.2f, Sub = 0.5f },
         BassPattern = "R-------R---F---",
         BassGain = 0.4f,
-        BassOctave = -1,
+        BassOctave = -2,
         Drums =
         [
             new DrumLine(Drum.Doum, "X.....x...X.....", 0.62f),
@@ -107,7 +107,7 @@ public static class GameMusic
         Bass = new SynthPatch { Wave = SynthWave.Square, Cutoff = 450f, CutoffEnvelope = 900f, CutoffDecay = 0.08f, Decay = 0.15f, Sustain = 0.6f, Release = 0.05f, Sub = 0.3f },
         BassPattern = "R-.RR-.RR-.RO-.R",
         BassGain = 0.38f,
-        BassOctave = -1,
+        BassOctave = -2,
         Chords = ChordStyle.Arpeggio,
         ChordPatch = new SynthPatch { Wave = SynthWave.Triangle, Cutoff = 3200f, CutoffEnvelope = 2000f, CutoffDecay = 0.05f, Decay = 0.09f, Sustain = 0.25f, Release = 0.06f },
         ArpPattern = "0123454321012345",
