@@ -39,7 +39,7 @@ public static class GameSceneBuilder
         cam.FarClip = 400f;
 
         var start = new Vector3(LevelBuilder.ArriveX, 0f, 0f);
-        var player = PlayerPrefab.Build(host, start, HeroWeapons.All);
+        var player = PlayerPrefab.Build(host, start, content.WeaponMeshes);
         var hips = player.Transform.FindDeep("Hips")!.GameObject;
         player.Transform.FindDeep("weapon")!.GameObject.GetComponent<PlayerKnife>()!.hitPsPrefab = ParrySparks.Template;
 
@@ -69,6 +69,8 @@ public static class GameSceneBuilder
 
         OutsideObjects.EnsureFor(host);
         var ui = GameUiBuilder.Build(host);
+        ShopUiBuilder.Build(host, ui.Canvas, content);
+        OfferUiBuilder.Build(host, ui.Canvas, content);
         AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);
         SettingsPanelBuilder.Build(host, ui.Canvas);
 
