@@ -12,10 +12,10 @@ namespace Edgewise.Game.Tests.Enemies;
 public sealed class BossTests
 {
     // Level 1: its box keeps the stage open while a boss is tried beside it.
-    private static (EnemyStage Stage, Boss Boss) Armed(float totalHp, float? x = null)
+    private static (EnemyStage Stage, Boss Boss) Armed(float totalHp)
     {
         var stage = new EnemyStage(levelIndex: 0);
-        var boss = x is { } at ? stage.AddBoss(totalHp, at) : stage.AddBoss(totalHp);
+        var boss = stage.AddBoss(totalHp);
         Assert.True(stage.Scene.Headless.StepUntil(() => boss.knifePoint.canAttack, 120), "the boss's blade arms once the fight runs");
         return (stage, boss);
     }
@@ -130,9 +130,7 @@ public sealed class BossTests
     [Fact]
     public void A_dead_boss_no_longer_lunges()
     {
-        // Built at 7, the dead body is thrown out to x 9 and up, then slides back towards the hero for seconds (a trace
-        // of its positions showed it), which says nothing about lunging.
-        var (stage, boss) = Armed(20f, x: 6f);
+        var (stage, boss) = Armed(20f);
         using var _ = stage;
         boss.Damge(100f);
         stage.Scene.StepSeconds(2f);
