@@ -78,7 +78,8 @@ internal static class WindowRunner
             Browser = new SystemBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
             SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
-            Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? new Engine.Outside.ScriptedAdService(),
+            Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? (Engine.Outside.IAdService)new Engine.Outside.SponsorBreakAdService(),
+            EventLog = Engine.Outside.SqliteEventLog.Open(app.Paths.SaveDirectory, () => DateTimeOffset.UtcNow),
         };
         var audio = platform.Audio;
         StartupScreen.Show(0.35f, fonts);
@@ -86,6 +87,7 @@ internal static class WindowRunner
         host.Screen.Width = Raylib.GetScreenWidth();
         host.Screen.Height = Raylib.GetScreenHeight();
         app.Configure(host, platform);
+        LanguageFonts.Apply(app.Localization, fonts.CanDraw, o.Language);
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
         var cameras = new List<Engine.Cameras.VirtualCamera>();
@@ -104,7 +106,10 @@ internal static class WindowRunner
         using var ui = new UiRenderer(fonts);
         using var smoothing = EdgeSmoothing.TryCreate();
         if (smoothing is null) Log.Warning("The anti-aliasing pass did not compile on this driver: edges stay jagged.");
-        var pause = new PauseOverlay();
+        var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
+        using var sponsor = platform.Ads is Engine.Outside.SponsorBreakAdService breaks
+            ? new Ads.SponsorBreakView(breaks, () => platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0))
+            : null;
         var clock = new RealFrameClock();
         var timings = new FrameTimings();
         var showTimings = false;
@@ -114,6 +119,7 @@ internal static class WindowRunner
         var quitAfter = o.ScreenshotAfterFrames ?? o.QuitAfterFrames ?? (o.BenchObjects is not null ? o.Frames : (int?)null);
         var exitCode = 0;
         var quit = false;
+        var scenesSeen = new HashSet<string>(StringComparer.Ordinal);
 
         host.Scenes.LoadScene(app.StartScene);
         StartupScreen.Show(0.9f, fonts);
@@ -129,13 +135,19 @@ internal static class WindowRunner
             if (devices.WentDown(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (o.Debug && devices.WentDown(KeyboardKey.F3)) showTimings = !showTimings;
             var focused = Raylib.IsWindowFocused();
-            if (wasFocused && !focused && !pause.IsOpen)
+            var inBreak = sponsor?.IsOpen == true;
+            if (inBreak)
+            {
+                // The break takes every press: Esc and its close control end it; the game and the pause menu see nothing.
+                sponsor!.HandleInput(frame, devices.WentDown(KeyboardKey.Escape), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.GetMousePosition());
+            }
+            if (!inBreak && wasFocused && !focused && !pause.IsOpen)
             {
                 Log.Info("Paused: the window lost focus.");
-                pause.Open("Paused");
+                pause.Open(pause.Texts?.Get("pause.title") ?? "Paused");
             }
             wasFocused = focused;
-            if (devices.WentDown(KeyboardKey.Escape))
+            if (!inBreak && devices.WentDown(KeyboardKey.Escape))
             {
                 if (pause.IsOpen)
                 {
@@ -145,7 +157,7 @@ internal static class WindowRunner
                 else
                 {
                     Log.Info("Paused with Esc.");
-                    pause.Open("Paused");
+                    pause.Open(pause.Texts?.Get("pause.title") ?? "Paused");
                 }
             }
             if (pause.IsOpen && Raylib.IsMouseButtonPressed(MouseButton.Left))
@@ -165,7 +177,14 @@ internal static class WindowRunner
             }
 
             var dt = clock.NextFrameSeconds();
-            if (pause.IsOpen)
+            sponsor?.Advance(inBreak ? dt : (pause.IsOpen ? 0f : dt));
+            if (inBreak)
+            {
+                // The fight is held beneath the break; its own clock starts afresh when the break ends.
+                clock.Reset();
+                devices.Blocked = true;
+            }
+            else if (pause.IsOpen)
             {
                 // Nothing moves while paused; the first frame after it starts from a fresh clock.
                 clock.Reset();
@@ -187,12 +206,15 @@ internal static class WindowRunner
             stats.BeginFrame();
             var updateEnd = RealFrameClock.Timestamp();
 
+            sponsor?.RenderSpot(frame);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             smoothing?.Begin(host.Screen.Width, host.Screen.Height);
             world.Draw(host, host.Screen.Width, host.Screen.Height);
             stats.DrawCalls += smoothing?.End() ?? 0;
             ui.Draw(host);
+            world.DrawOverlayCameras(host, host.Screen.Width, host.Screen.Height);
+            sponsor?.Draw(frame, fonts, host.Services.TryGet<Engine.Outside.ILocalization>(), Raylib.GetMousePosition());
             pause.Draw(frame, fonts, Raylib.GetMousePosition(), Raylib.GetFrameTime());
             if (showTimings) DrawTimings(fonts, timings, stats);
             frames++;
@@ -212,6 +234,10 @@ internal static class WindowRunner
             stats.UiBatches = ui.Batches;
             timings.Add(Seconds(frameStart, updateEnd), Seconds(frameStart, frameEnd), stats);
             if (frames == 1) Log.Info($"First frame on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
+            if (scenesSeen.Add(host.Scenes.ActiveScene.Name))
+            {
+                Log.Info($"First frame of {host.Scenes.ActiveScene.Name} on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
+            }
             if (quitAfter is { } q && frames >= q) break;
         }
 

@@ -71,7 +71,7 @@ public static class AbilityPanelBuilder
         ability.imgIcon = UiKit.Image(icon, null, Color.White);
         ability.imgIcon.PreserveAspect = true;
         icon.Transform.TweenLocalY(icon.GameObject, bandTop - 120f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        ability.txtTitle = UiKit.Text(host, "TxtTitle", card, "", 46f, new Vector2(0f, bandBottom + 45f), new Vector2(size.X - 30f, 64f));
+        ability.txtTitle = UiKit.Text(host, "TxtTitle", card, "", 40f, new Vector2(0f, bandBottom + 45f), new Vector2(size.X - 30f, 64f));
         var words = UiKit.Text(host, "TxtDes", card, "", 38f, new Vector2(0f, (bandBottom - size.Y / 2f) / 2f + 4f), new Vector2(size.X - 44f, -bandBottom + size.Y / 2f - 40f), UiKit.Ink);
         words.Outline = false;
         words.Shadow = false;

@@ -34,7 +34,7 @@ public static class SettingsPanelBuilder
         panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
         UiKit.WindowDim(host, panel, new Color(0.05f, 0.06f, 0.12f, 0.62f), raycast: true);
 
-        var bg = UiKit.Rect(host, "Bg", panel, new Vector2(0.5f, 0.5f), new Vector2(SettingScript.ClosedX, 60f), new Vector2(880f, 1000f));
+        var bg = UiKit.Rect(host, "Bg", panel, new Vector2(0.5f, 0.5f), new Vector2(SettingScript.ClosedX, 60f), new Vector2(880f, 900f));
         UiKit.Image(bg, SpriteLibrary.ButtonFace(), Color.White, sliced: true, raycast: true);
         var band = UiKit.Rect(host, "Header", bg, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(840f, 180f));
         UiKit.Image(band, SpriteLibrary.RoundedRect(), Header, sliced: true);
@@ -46,10 +46,10 @@ public static class SettingsPanelBuilder
         closeButton.TargetGraphic = closeFace;
         UiKit.Image(UiKit.Rect(host, "ImgCross", close, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f)), SettingsArt.Cross, Color.White);
 
-        var sound = SwitchRow(host, bg, "Sound", Loc.Text("settings.sound"), SettingsArt.Speaker, 160f);
-        var vib = SwitchRow(host, bg, "Vib", Loc.Text("settings.vibration"), SettingsArt.Vibration, -60f);
+        var sound = SwitchRow(host, bg, "Sound", Loc.Text("settings.sound"), SettingsArt.Speaker, 120f);
+        var vib = SwitchRow(host, bg, "Vib", Loc.Text("settings.vibration"), SettingsArt.Vibration, -90f);
 
-        var link = UiKit.Rect(host, "BtnPrivacy", bg, new Vector2(0.5f, 0.5f), new Vector2(0f, -300f), new Vector2(600f, 110f));
+        var link = UiKit.Rect(host, "BtnPrivacy", bg, new Vector2(0.5f, 0.5f), new Vector2(0f, -290f), new Vector2(600f, 110f));
         var linkHit = UiKit.Image(link, null, Color.Clear, raycast: true);
         var linkButton = link.GameObject.AddComponent<Button>();
         linkButton.TargetGraphic = linkHit;

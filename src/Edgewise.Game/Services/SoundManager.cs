@@ -5,6 +5,7 @@ using Edgewise.Engine.Logging;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing;
 using Edgewise.Engine.Timing.Tweening;
+using Edgewise.Engine.Ui;
 using Edgewise.Game.Control;
 
 namespace Edgewise.Game.Services;
@@ -13,7 +14,7 @@ namespace Edgewise.Game.Services;
 /// The app's one audio service: a music source, a pool of sources for short sounds, the clip cache and the two
 /// saved volumes. It lives on an object that survives scene loads, so music carries on across level reloads.
 /// </summary>
-public sealed class SoundManager : Component
+public sealed class SoundManager : Component, IPressFeedback
 {
     /// <summary>How long the old track fades before the new one starts.</summary>
     public const float MusicFadeSeconds = 0.5f;
@@ -35,7 +36,16 @@ public sealed class SoundManager : Component
     public float soundVolume = 1f;
     public int poolCount = DefaultPoolCount;
 
+    /// <summary>Semitones of each coin tick along a burst: up a major pentatonic, then held at the top.</summary>
+    private static readonly int[] CoinSteps = [0, 2, 4, 7, 9, 12, 14, 16, 19];
+
+    /// <summary>A coin after a pause longer than this starts a new burst at the bottom of the run.</summary>
+    public const float CoinBurstGap = 0.4f;
+
     private readonly Dictionary<int, int> _startsThisFrame = new();
+    private double _lastCoinAt = double.NegativeInfinity;
+    private int _coinsInBurst;
+    private int _pendingTheme = -1;
     private int _countedFrame = -1;
     private Tween _fade;
 
@@ -52,17 +62,19 @@ public sealed class SoundManager : Component
     public static SoundManager Ensure(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (Instance is { } live) return live;
+        if (Instance is { } live && ReferenceEquals(live.Host, host)) return live;
         return GameObject.Create(host, "SoundManager").AddComponent<SoundManager>();
     }
 
     protected override void OnCreate()
     {
-        if (!instance.TryRegister(this))
+        // A manager left behind by an ended host (a test's, say) does not count; a live one here does.
+        if (instance.Value is { } other && !ReferenceEquals(other, this) && ReferenceEquals(other.Host, Host))
         {
             GameObject.Destroy();
             return;
         }
+        instance.Value = this;
         Host.Scenes.DontDestroyOnLoad(GameObject);
         audioPathDict = new Dictionary<int, string>();
         foreach (var (id, path) in SoundId.Paths) audioPathDict[id] = path;
@@ -74,6 +86,23 @@ public sealed class SoundManager : Component
         musicVolume = SaveData.GetFloat(Constants.MusicVolume, 1f);
         soundVolume = SaveData.GetFloat(Constants.SoundVolume, 1f);
         RecordPlays = DebugMode.Enabled;
+        Host.Services.Set<IPressFeedback>(this);
+    }
+
+    /// <summary>Every button and switch press of the interface.</summary>
+    public void Pressed(Selectable control)
+    {
+        if (!IsDestroyed) PlaySound(SoundId.Press);
+    }
+
+    /// <summary>A coin counted: a tick that climbs a step with every other coin of a burst, so a stream of coins rises.</summary>
+    public void PlayCoinTick()
+    {
+        var now = Time.SinceStartup;
+        _coinsInBurst = now - _lastCoinAt > CoinBurstGap ? 0 : _coinsInBurst + 1;
+        _lastCoinAt = now;
+        var semitones = CoinSteps[Math.Min(_coinsInBurst / 2, CoinSteps.Length - 1)];
+        PlaySound(SoundId.CoinTick, pitch: MathF.Pow(2f, semitones / 12f));
     }
 
     protected override void OnDestroy()
@@ -87,7 +116,10 @@ public sealed class SoundManager : Component
     {
         if (audioClipDict.TryGetValue(id, out var cached)) return cached;
         if (!audioPathDict.TryGetValue(id, out var path)) return null;
-        var clip = Host.Services.TryGet<AudioClipLibrary>()?.Load(path);
+        var library = Host.Services.TryGet<AudioClipLibrary>();
+        // A clip still being made is not remembered as missing: it is simply not there yet.
+        if (library is not null && !library.IsReady(path)) return null;
+        var clip = library?.Load(path);
         audioClipDict[id] = clip;
         return clip;
     }
@@ -111,7 +143,7 @@ public sealed class SoundManager : Component
                     return;
                 }
                 source.Play();
-                Record(id);
+                Record(id, source.Volume);
             });
     }
 
@@ -121,10 +153,25 @@ public sealed class SoundManager : Component
     /// </summary>
     public void PlayThemeMusic(int id)
     {
+        _pendingTheme = id;
+        if (!IsReady(id))
+        {
+            // The track is still being made (the first seconds after start-up): start it once it is there,
+            // unless another level asked for another track meanwhile.
+            WatchOnce(() => IsReady(id), () =>
+            {
+                if (_pendingTheme == id) PlayThemeMusic(id);
+            });
+            return;
+        }
         var clip = GetAudioClip(id);
         if (clip is not null && ReferenceEquals(musicAudioSource.Clip, clip) && musicAudioSource.IsPlaying && !_fade.IsActive) return;
         LoadAndPlayMusic(id, loop: true);
     }
+
+    /// <summary>Whether the clip of <paramref name="id"/> can be had without waiting (true for an id with no clip).</summary>
+    public bool IsReady(int id) =>
+        audioClipDict.ContainsKey(id) || !audioPathDict.TryGetValue(id, out var path) || Host.Services.TryGet<AudioClipLibrary>()?.IsReady(path) != false;
 
     /// <summary>Switches the track at once, at the music volume (so a player who turned sound off hears nothing).</summary>
     public void PlayMusic(int id, bool loop)
@@ -136,7 +183,7 @@ public sealed class SoundManager : Component
         musicAudioSource.Loop = loop;
         musicAudioSource.Volume = musicVolume;
         musicAudioSource.Play();
-        Record(id);
+        Record(id, musicAudioSource.Volume);
     }
 
     /// <summary>Stops whatever track plays; the id is not compared with it.</summary>
@@ -178,7 +225,7 @@ public sealed class SoundManager : Component
         source.Clip = clip;
         source.Pitch = pitch;
         source.Play();
-        Record(id);
+        Record(id, source.Volume);
         StartRoutine(WaitPlayEnd(source, action));
     }
 
@@ -201,7 +248,7 @@ public sealed class SoundManager : Component
         var clip = GetAudioClip(id);
         if (clip is null || !TakeStart(id)) return;
         var source = AudioSource.PlayClipAtPoint(Host, clip, position, soundVolume, pitch);
-        if (source is not null) Record(id);
+        if (source is not null) Record(id, source.Volume);
     }
 
     /// <summary>Waits, a frame at a time, for the source to stop; then returns it to the pool and runs the action.</summary>
@@ -275,11 +322,13 @@ public sealed class SoundManager : Component
         return true;
     }
 
-    private void Record(int id)
+    private void Record(int id, float volume)
     {
         if (!RecordPlays) return;
         var path = audioPathDict.TryGetValue(id, out var p) ? p : id.ToString(CultureInfo.InvariantCulture);
+        // A long debug session keeps the recent history only.
+        if (Played.Count >= 4096) Played.RemoveRange(0, 2048);
         Played.Add(path);
-        if (DebugMode.Enabled) Log.Info("Sound: " + path);
+        if (DebugMode.Enabled) Log.Info("Sound: " + path + " at volume " + volume.ToString("0.##", CultureInfo.InvariantCulture));
     }
 }

@@ -151,6 +151,8 @@ public sealed class AbilityChoiceTests
             case AbilityKinds.MoreHp:
                 Assert.Equal(5f, hip.hp);
                 Assert.Equal(4f, hip.currHp);
+                Assert.Equal(5f / 3f, hip.hpSprite.Transform.LocalScale.X, 4);
+                Assert.True(hip.hpSprite.ActiveSelf, "the longer bar shows at once");
                 break;
             case AbilityKinds.MoreDamge:
                 Assert.Equal(2f, hip.attackvalue);

@@ -72,7 +72,17 @@ public sealed class AbilityBtn : Component
         }
         if (ui.imgFailAbility is { } failBadge) SetSprite(failBadge, skin);
 
+        var hpBefore = hip.hp;
         hip.SetPlayerAbility();
+        if (hip.hp > hpBefore && hpBefore > 0f) ShowLongerBar(hip, hip.hp / hpBefore);
+    }
+
+    /// <summary>More hit points make the hero's bar longer by as much, shown for a moment so the player sees it grow.</summary>
+    private static void ShowLongerBar(PlayerHip hip, float factor)
+    {
+        var bar = hip.hpSprite.Transform;
+        bar.LocalScale = bar.LocalScale with { X = bar.LocalScale.X * factor };
+        hip.ChangeHp(0f);
     }
 
     private static void SetSprite(RectTransform target, Sprite? sprite)

@@ -14,6 +14,9 @@ public static class AbilityFile
 {
     public const string Path = "abilities.json";
 
+    /// <summary>Most offers the pool may hold.</summary>
+    public const int MaxOffers = ContentLimits.MaxListLength;
+
     /// <summary>Icon names a card may use.</summary>
     public static IReadOnlyList<string> Icons { get; } = ["heart", "sword", "heal", "coins", "grow"];
 
@@ -21,19 +24,11 @@ public static class AbilityFile
 
     public static IReadOnlyList<AbilityOffer> Parse(string file, string json)
     {
-        using var doc = FieldReader.ParseJson(file, json);
-        var r = new FieldReader(file);
+        using var doc = ContentJson.Parse(file, json);
+        var r = new ContentFields(file);
         var root = doc.RootElement;
         r.Expect(root, JsonValueKind.Object, "(root)");
-        var list = r.Required(root, "offers", "offers");
-        r.Expect(list, JsonValueKind.Array, "offers");
-        var offers = new List<AbilityOffer>();
-        var i = 0;
-        foreach (var o in list.EnumerateArray())
-        {
-            offers.Add(ParseOffer(r, o, $"offers[{i}]"));
-            i++;
-        }
+        var offers = r.List(root, "offers", "offers", MaxOffers, required: true).Select(o => ParseOffer(r, o.Item, o.Field)).ToList();
         foreach (var kind in AbilityKinds.All)
         {
             if (!offers.Any(o => o.Kind == kind)) throw r.Fail("offers", $"no offer of the kind '{kind}'; the pool offers every kind at least once");
@@ -41,13 +36,13 @@ public static class AbilityFile
         return offers;
     }
 
-    private static AbilityOffer ParseOffer(FieldReader r, JsonElement o, string at)
+    private static AbilityOffer ParseOffer(ContentFields r, JsonElement o, string at)
     {
         r.Expect(o, JsonValueKind.Object, at);
         var kind = r.String(o, "kind", $"{at}.kind");
         if (!AbilityKinds.IsKnown(kind))
         {
-            throw r.Fail($"{at}.kind", $"unknown ability kind '{kind}' (expected one of {string.Join(", ", AbilityKinds.All)})");
+            throw r.Fail($"{at}.kind", $"unknown ability kind {ContentJson.Shown(kind)} (expected one of {string.Join(", ", AbilityKinds.All)})");
         }
         var (min, max, whole) = Limits(kind);
         var value = r.Number(o, "value", $"{at}.value", min, max);
@@ -58,17 +53,17 @@ public static class AbilityFile
         var icon = r.String(o, "icon", $"{at}.icon");
         if (!Icons.Contains(icon, StringComparer.Ordinal))
         {
-            throw r.Fail($"{at}.icon", $"unknown icon '{icon}' (expected one of {string.Join(", ", Icons)})");
+            throw r.Fail($"{at}.icon", $"unknown icon {ContentJson.Shown(icon)} (expected one of {string.Join(", ", Icons)})");
         }
-        var faceText = r.String(o, "face", $"{at}.face");
+        var faceText = r.String(o, "face", $"{at}.face", maxLength: 9);
         Color face;
         try
         {
             face = Color.FromHex(faceText);
         }
-        catch (FormatException)
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
         {
-            throw r.Fail($"{at}.face", $"'{faceText}' is not a #rrggbb colour");
+            throw r.Fail($"{at}.face", $"{ContentJson.Shown(faceText)} is not a #rrggbb colour");
         }
         return new AbilityOffer(kind, value, icon, face);
     }
