@@ -31,6 +31,8 @@ public static class AbilityPanelBuilder
         UiKit.Text(host, "TxtAbilityTitle", panel, AbilityTexts.PanelTitle, 96f, new Vector2(0f, 420f), new Vector2(1000f, 130f), Color.FromHex("#ffd84d"));
         UiKit.Text(host, "TxtAbilityHint", panel, AbilityTexts.PanelHint, 46f, new Vector2(0f, 320f), new Vector2(1000f, 70f));
 
+        ui.abilityPanel.AddComponent<CanvasGroup>();
+        ui.abilityPanel.AddComponent<FadeIn>();
         var manager = ui.abilityPanel.AddComponent<AbilityManager>();
         manager.abilityPropList = Props(offers);
         manager.btnAbilityList = new GameObject[CardCount];

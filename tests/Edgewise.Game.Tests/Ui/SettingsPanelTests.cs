@@ -225,4 +225,22 @@ public sealed class SettingsPanelTests
         rig.Scene.PressPad(pad + new Vector2(0f, 120f));
         Assert.True(rig.Scene.Game.gameStart);
     }
+
+    [Fact]
+    public void A_second_settings_component_in_the_scene_removes_its_own_object_and_a_reload_brings_a_fresh_one()
+    {
+        using var rig = new Rig();
+        var first = rig.Settings;
+        var extra = Engine.Scene.GameObject.Create(rig.Scene.Host, "ExtraSettings");
+        extra.AddComponent<Button>();
+        extra.AddComponent<SettingScript>();
+        rig.Scene.Step();
+        Assert.True(extra.IsDestroyed);
+        Assert.Same(first, SettingScript.Instance);
+
+        rig.Scene.Host.Scenes.LoadScene(Constants.GameScene);
+        rig.Scene.Step();
+        Assert.NotNull(SettingScript.Instance);
+        Assert.NotSame(first, SettingScript.Instance);
+    }
 }
