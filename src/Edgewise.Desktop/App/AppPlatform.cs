@@ -23,6 +23,9 @@ internal sealed class AppPlatform : IDisposable
     /// <summary>The ad service; a scripted one that finishes every video unless a run sets another.</summary>
     public IAdService Ads { get; init; } = new ScriptedAdService();
 
+    /// <summary>Where the analytics and attribution clients write; in memory unless a run opens the file beside the saves.</summary>
+    public IEventLog EventLog { get; init; } = new MemoryEventLog(() => DateTimeOffset.UtcNow);
+
     public RecordingHaptics Haptics { get; } = new();
 
     /// <summary>The network report the desktop uses: the machine's interfaces, or none with --offline.</summary>
@@ -43,5 +46,6 @@ internal sealed class AppPlatform : IDisposable
         Audio.Dispose();
         (Network as IDisposable)?.Dispose();
         (SaveStore as IDisposable)?.Dispose();
+        (EventLog as IDisposable)?.Dispose();
     }
 }

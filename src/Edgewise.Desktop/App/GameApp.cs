@@ -22,7 +22,7 @@ namespace Edgewise.Desktop.App;
 internal sealed class GameApp
 {
     /// <summary>The scene opened when the command line names none.</summary>
-    public const string DefaultStartScene = Constants.GameScene;
+    public const string DefaultStartScene = Constants.StartScene;
 
     public GameApp(LaunchOptions options)
     {
@@ -88,7 +88,11 @@ internal sealed class GameApp
         var sounds = new AudioClipLibrary();
         GameSounds.Register(sounds);
         host.Services.Set(sounds);
+        if (Content is not null) host.Services.Set(Content.Settings);
         host.UseAds(platform.Ads);
+        host.Services.Set(platform.EventLog);
+        host.Services.Set<IAnalyticsClient>(new LocalAnalyticsClient(platform.EventLog, Content?.Settings.AnalyticsAppName ?? ""));
+        host.Services.Set<IAttributionClient>(new LocalAttributionClient(platform.EventLog));
         Localization = new StringTableLocalization(Content?.StringTables ?? []);
         host.Services.Set<ILocalization>(Localization);
         host.UsePhysics(GamePhysics.Settings());
@@ -103,6 +107,7 @@ internal sealed class GameApp
         {
             var content = GameContent.Load(ContentFolder.FindDefault());
             Content = content;
+            Scenes.Add((Constants.StartScene, s => StartSceneBuilder.Build(s.Host, content)));
             Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));
             return null;
         }

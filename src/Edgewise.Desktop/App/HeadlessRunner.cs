@@ -25,7 +25,8 @@ internal static class HeadlessRunner
             Browser = new RecordingBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
             SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
-            Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? new Engine.Outside.ScriptedAdService(),
+            Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? (Engine.Outside.IAdService)new Engine.Outside.SponsorBreakAdService(),
+            EventLog = Engine.Outside.SqliteEventLog.Open(app.Paths.SaveDirectory, () => DateTimeOffset.UtcNow),
         };
         app.Configure(host, platform);
         var shake = new HapticShake();
@@ -36,8 +37,12 @@ internal static class HeadlessRunner
         try
         {
             host.Scenes.LoadScene(app.StartScene);
+            var breaks = platform.Ads as Engine.Outside.SponsorBreakAdService;
             for (frame = 1; frame <= o.Frames; frame++)
             {
+                // With no window nobody can close a sponsor break: it plays to its end while the game is held.
+                breaks?.Advance(headless.Clock.Seconds);
+                if (breaks?.IsShowing == true) continue;
                 ShakeCameras(host, shake, cameras, headless.Clock.Seconds);
                 headless.Step();
             }

@@ -12,10 +12,15 @@ public static class LogText
 {
     public const int MaxLength = 120;
 
-    public static string Quote(string? text)
+    public static string Quote(string? text, char quote = '"') => text is null ? "(none)" : Write(text, quote, quote);
+
+    /// <summary>The text escaped and cut short like <see cref="Quote"/>, without the quotes (a library's message that may quote file text).</summary>
+    public static string Escape(string text) => Write(text, null, '\0');
+
+    private static string Write(string text, char? open, char quote)
     {
-        if (text is null) return "(none)";
-        var b = new StringBuilder(Math.Min(text.Length, MaxLength) + 8).Append('"');
+        var b = new StringBuilder(Math.Min(text.Length, MaxLength) + 8);
+        if (open is { } o) b.Append(o);
         var shown = 0;
         foreach (var c in text)
         {
@@ -26,7 +31,7 @@ public static class LogText
             }
             switch (c)
             {
-                case '"': b.Append("\\\""); break;
+                case '"' or '\'' when c == quote: b.Append('\\').Append(c); break;
                 case '\\': b.Append("\\\\"); break;
                 case '\n': b.Append("\\n"); break;
                 case '\r': b.Append("\\r"); break;
@@ -37,6 +42,7 @@ public static class LogText
                     break;
             }
         }
-        return b.Append('"').ToString();
+        if (open is not null) b.Append(quote);
+        return b.ToString();
     }
 }

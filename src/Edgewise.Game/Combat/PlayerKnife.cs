@@ -49,13 +49,19 @@ public sealed class PlayerKnife : Component, ITriggerHandler
     private void Parry(Collider other)
     {
         UtilTool.Taptic(3);
+        SoundManager.Instance?.Play3dSound(SoundId.ParryClang, Transform.Position);
         var go = other.GameObject;
         if (hitPsPrefab is not null)
         {
             hitPsPrefab.Instantiate(Host, other.Bounds.ClosestPoint(Transform.Position), Quaternion.Identity);
         }
         if (go.GetComponent<EnemyKnifePoint>() is { } w) w.canAttack = false;
-        if (go.GetComponent<Rigidbody>() is { } body) body.Velocity = body.Velocity * -80f + Vector3.UnitY * 100f;
+        if (go.GetComponent<Rigidbody>() is { } body)
+        {
+            // The bounce multiplies the blade's speed; a blade already at a huge speed would bounce at infinity.
+            var bounce = body.Velocity * -80f + Vector3.UnitY * 100f;
+            body.Velocity = Engine.Scene.MathUtil.IsFinite(bounce) ? bounce : Engine.Scene.MathUtil.SafeNormalize(-body.Velocity) * 1e4f;
+        }
         After(0.2f, () =>
         {
             if (!go.IsDestroyed && go.GetComponent<EnemyKnifePoint>() is { } again) again.canAttack = true;
@@ -76,6 +82,7 @@ public sealed class PlayerKnife : Component, ITriggerHandler
         var normal = Transform.Forward;
         var pieces = PropSlicer.Cut(prop, Transform.Position, normal, slice.crossMat);
         if (pieces is null) return;
+        SoundManager.Instance?.Play3dSound(SoundId.Cut, Transform.Position);
         var sliceRoot = GameObject.Find(Host, "SliceRoot")!;
         for (var i = 0; i < pieces.Count; i++)
         {

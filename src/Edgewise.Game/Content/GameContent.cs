@@ -14,8 +14,9 @@ namespace Edgewise.Game.Content;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<StringTable> stringTables, IReadOnlyList<AbilityOffer> abilities)
+    private GameContent(IReadOnlyList<LevelData> levels, IReadOnlyDictionary<string, ThemeData> themes, IReadOnlyList<StringTable> stringTables, IReadOnlyList<AbilityOffer> abilities, AppSettings settings)
     {
+        Settings = settings;
         Levels = levels;
         Themes = themes;
         StringTables = stringTables;
@@ -29,6 +30,9 @@ public sealed class GameContent
 
     public ObjectTemplate[] LevelTemplates { get; }
 
+    /// <summary>The outside services' settings from app.json.</summary>
+    public AppSettings Settings { get; }
+
     /// <summary>The interface's texts, English first.</summary>
     public IReadOnlyList<StringTable> StringTables { get; }
 
@@ -38,18 +42,25 @@ public sealed class GameContent
     /// <summary>Reads and checks every data file; throws <see cref="ContentException"/> on the first bad one.</summary>
     public static GameContent Load(IContentSource source)
     {
+        if (source is ContentFolder { Exists: false } folder)
+        {
+            throw new ContentException($"{ContentFolder.FolderName}/: the game's data folder is missing (looked for {folder.Root}); reinstall the game or rebuild it");
+        }
         var themes = ThemeFile.Load(source);
         var levels = LevelFile.LoadAll(source, themes.Keys.ToHashSet(StringComparer.Ordinal));
         var strings = StringTableFile.LoadAll(source);
         var abilities = AbilityFile.Load(source);
-        return new GameContent(levels, themes, strings, abilities);
+        var settings = AppSettingsFile.Load(source);
+        return new GameContent(levels, themes, strings, abilities, settings);
     }
 
     /// <summary>Registers the game's scenes with the host, and the string tables when it has no localisation yet.</summary>
     public void RegisterScenes(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        if (host.Services.TryGet<AppSettings>() is null) host.Services.Set(Settings);
         if (host.Services.TryGet<ILocalization>() is null) host.Services.Set<ILocalization>(new StringTableLocalization(StringTables));
+        host.Scenes.Register(Constants.StartScene, scene => StartSceneBuilder.Build(scene.Host, this));
         host.Scenes.Register(Constants.GameScene, scene => GameSceneBuilder.Build(scene.Host, this));
     }
 }

@@ -6,6 +6,7 @@ using Edgewise.Engine.Scene;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Content.Enemies;
 using Edgewise.Game.Control;
+using Edgewise.Game.Outside;
 using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Content;
@@ -63,6 +64,7 @@ public static class GameSceneBuilder
         }
         passPsRoot.SetActive(false);
 
+        OutsideObjects.EnsureFor(host);
         var ui = GameUiBuilder.Build(host);
         AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);
         SettingsPanelBuilder.Build(host, ui.Canvas);

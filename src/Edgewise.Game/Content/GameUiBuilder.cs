@@ -15,7 +15,10 @@ namespace Edgewise.Game.Content;
 public static class GameUiBuilder
 {
     /// <summary>Enough stage markers for the longest level.</summary>
-    public const int MarkerCount = 6;
+    public const int MarkerCount = Level.LevelFile.MaxStages;
+
+    /// <summary>How far a panel's dim reaches past each side of the portrait frame, in canvas units.</summary>
+    public const float DimReach = 100_000f;
 
     public sealed record Result(UICanvas Canvas, RectTransform DrawPad, GameObject DrawTrail);
 
@@ -36,13 +39,22 @@ public static class GameUiBuilder
         // Level display.
         var info = UiKit.Stretched(host, "LevelInfoRoot", root);
         ui.levelInfoRoot = info;
-        ui.txtLevel = UiKit.Text(host, "TxtLevel", info, "CHAPTER 1", 84f, new Vector2(0f, 790f), new Vector2(900f, 120f));
-        ui.StageRoot = UiKit.StageMarkers(host, "StageRoot", info, new Vector2(0f, -260f), MarkerCount);
-        var counter = UiKit.Rect(host, "CoinCounter", info, new Vector2(1f, 1f), new Vector2(-190f, -110f), new Vector2(300f, 104f));
-        UiKit.Image(counter, SpriteLibrary.RoundedRect(), new Color(0.08f, 0.1f, 0.16f, 0.45f), sliced: true);
+        // Two rows: the coin pill at the top right, growing leftwards with its number; the chapter title
+        // centred in the row below, clear of the pill however long either gets.
+        var title = UiKit.Rect(host, "TitleRow", info, new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(TopBarLayout.TitleWidth, 110f));
+        ui.txtLevel = UiKit.Text(host, "TxtLevel", title, "CHAPTER 1", 84f, Vector2.Zero, new Vector2(TopBarLayout.TitleWidth, 110f));
+        ui.StageRoot = UiKit.StageMarkers(host, "StageRoot", info, new Vector2(0f, -335f), MarkerCount);
+        var counter = RectTransform.Create(host, "CoinCounter", info);
+        counter.Set(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-30f, -96f), new Vector2(TopBarLayout.MinCounterWidth, 100f));
+        UiKit.Image(counter, SpriteLibrary.RoundedRect(), new Color(0.08f, 0.1f, 0.16f, 0.5f), sliced: true);
         var coinIcon = UiKit.Rect(host, "CoinIcon", counter, new Vector2(0f, 0.5f), new Vector2(54f, 0f), new Vector2(84f, 84f));
         UiKit.Image(coinIcon, SpriteLibrary.Icon(IconKind.Coin), Color.White);
-        ui.txtCoin = UiKit.Text(host, "TxtCoin", counter, "0", 64f, new Vector2(40f, 2f), new Vector2(200f, 90f));
+        ui.txtCoin = UiKit.Text(host, "TxtCoin", counter, "0", 64f, new Vector2(0f, 2f), new Vector2(200f, 90f));
+        RectTransform.Of(ui.txtCoin.GameObject).Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(170f, 2f), new Vector2(200f, 90f));
+        var bar = info.GameObject.AddComponent<TopBarLayout>();
+        bar.title = ui.txtLevel;
+        bar.coins = ui.txtCoin;
+        bar.counter = counter;
 
         // Draw pad.
         var drawPanel = UiKit.Rect(host, "DrawPanel", root, new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(1000f, 640f));
@@ -77,7 +89,9 @@ public static class GameUiBuilder
     {
         var panel = UiKit.Stretched(host, name, root);
         panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        // The dim reaches far past the portrait frame, so a wide window is dimmed edge to edge as the pause is.
         var dim = UiKit.Stretched(host, "Dim", panel);
+        dim.SizeDelta = new Vector2(DimReach, DimReach) * 2f;
         UiKit.Image(dim, null, new Color(0.05f, 0.06f, 0.12f, 0.62f), raycast: true);
         return panel;
     }

@@ -70,6 +70,7 @@ public static class UiKit
     public static RectTransform StageMarkers(GameHost host, string name, RectTransform parent, Vector2 position, int count)
     {
         var row = Rect(host, name, parent, new Vector2(0.5f, 1f), position, new Vector2(count * 90f, 80f));
+        row.GameObject.AddComponent<Ui.CentredRow>().spacing = 90f;
         for (var i = 0; i < count; i++)
         {
             var slot = Rect(host, "Stage" + i, row, new Vector2(0.5f, 0.5f), new Vector2((i - (count - 1) / 2f) * 90f, 0f), new Vector2(58f, 58f));

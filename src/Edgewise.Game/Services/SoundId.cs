@@ -46,8 +46,15 @@ public static class SoundId
         (LoseSting, "Sound/lose-sting"),
     ];
 
-    /// <summary>The track of a level's theme (its index in the theme list); themes beyond five reuse the tracks in turn.</summary>
-    public static int ThemeTrack(int themeIndex) => ((themeIndex % ThemeCount) + ThemeCount) % ThemeCount;
+    /// <summary>The track of a theme by its name in themes.json; a theme the table does not know plays the pond.</summary>
+    public static int ThemeTrack(string? themeName) => themeName switch
+    {
+        "desert" => Desert,
+        "waterfall" => Waterfall,
+        "icehouse" => IceHouse,
+        "volcano" => Volcano,
+        _ => InitialPond,
+    };
 
     public static bool IsMusic(int id) => id is >= InitialPond and < ThemeCount;
 }

@@ -5,6 +5,7 @@ using Edgewise.Engine.Logging;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing;
 using Edgewise.Engine.Timing.Tweening;
+using Edgewise.Engine.Ui;
 using Edgewise.Game.Control;
 
 namespace Edgewise.Game.Services;
@@ -13,7 +14,7 @@ namespace Edgewise.Game.Services;
 /// The app's one audio service: a music source, a pool of sources for short sounds, the clip cache and the two
 /// saved volumes. It lives on an object that survives scene loads, so music carries on across level reloads.
 /// </summary>
-public sealed class SoundManager : Component
+public sealed class SoundManager : Component, IPressFeedback
 {
     /// <summary>How long the old track fades before the new one starts.</summary>
     public const float MusicFadeSeconds = 0.5f;
@@ -35,7 +36,15 @@ public sealed class SoundManager : Component
     public float soundVolume = 1f;
     public int poolCount = DefaultPoolCount;
 
+    /// <summary>Semitones of each coin tick along a burst: up a major pentatonic, then held at the top.</summary>
+    private static readonly int[] CoinSteps = [0, 2, 4, 7, 9, 12, 14, 16, 19];
+
+    /// <summary>A coin after a pause longer than this starts a new burst at the bottom of the run.</summary>
+    public const float CoinBurstGap = 0.4f;
+
     private readonly Dictionary<int, int> _startsThisFrame = new();
+    private double _lastCoinAt = double.NegativeInfinity;
+    private int _coinsInBurst;
     private int _countedFrame = -1;
     private Tween _fade;
 
@@ -52,17 +61,19 @@ public sealed class SoundManager : Component
     public static SoundManager Ensure(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (Instance is { } live) return live;
+        if (Instance is { } live && ReferenceEquals(live.Host, host)) return live;
         return GameObject.Create(host, "SoundManager").AddComponent<SoundManager>();
     }
 
     protected override void OnCreate()
     {
-        if (!instance.TryRegister(this))
+        // A manager left behind by an ended host (a test's, say) does not count; a live one here does.
+        if (instance.Value is { } other && !ReferenceEquals(other, this) && ReferenceEquals(other.Host, Host))
         {
             GameObject.Destroy();
             return;
         }
+        instance.Value = this;
         Host.Scenes.DontDestroyOnLoad(GameObject);
         audioPathDict = new Dictionary<int, string>();
         foreach (var (id, path) in SoundId.Paths) audioPathDict[id] = path;
@@ -74,6 +85,20 @@ public sealed class SoundManager : Component
         musicVolume = SaveData.GetFloat(Constants.MusicVolume, 1f);
         soundVolume = SaveData.GetFloat(Constants.SoundVolume, 1f);
         RecordPlays = DebugMode.Enabled;
+        Host.Services.Set<IPressFeedback>(this);
+    }
+
+    /// <summary>Every button and switch press of the interface.</summary>
+    public void Pressed(Selectable control) => PlaySound(SoundId.Press);
+
+    /// <summary>A coin counted: a tick that climbs a step with every other coin of a burst, so a stream of coins rises.</summary>
+    public void PlayCoinTick()
+    {
+        var now = Time.SinceStartup;
+        _coinsInBurst = now - _lastCoinAt > CoinBurstGap ? 0 : _coinsInBurst + 1;
+        _lastCoinAt = now;
+        var semitones = CoinSteps[Math.Min(_coinsInBurst / 2, CoinSteps.Length - 1)];
+        PlaySound(SoundId.CoinTick, pitch: MathF.Pow(2f, semitones / 12f));
     }
 
     protected override void OnDestroy()

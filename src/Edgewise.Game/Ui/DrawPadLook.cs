@@ -15,7 +15,7 @@ public sealed class DrawPadLook : Component
     public Image frame = null!;
 
     /// <summary>Grounds brighter than this (relative luminance) get a dark pad.</summary>
-    public const float LightGround = 0.35f;
+    public const float LightGround = 0.2f;
 
     protected override void OnStart()
     {

@@ -17,7 +17,7 @@ internal sealed class FightScene : IDisposable
 {
     private static GameContent? _content;
 
-    public FightScene(ISaveStore? store = null, int seed = 7)
+    public FightScene(ISaveStore? store = null, int seed = 7, Action<GameHost>? configure = null)
     {
         Headless = new HeadlessHost(seed);
         Host.Screen.Width = 540;
@@ -28,6 +28,7 @@ internal sealed class FightScene : IDisposable
         Host.UsePhysics(GamePhysics.Settings());
         _content ??= GameContent.Load(ContentFolder.FindDefault());
         Content.RegisterScenes(Host);
+        configure?.Invoke(Host);
         Host.Scenes.LoadScene(Constants.GameScene);
     }
 

@@ -58,7 +58,8 @@ public sealed class FightTests : IDisposable
     [InlineData(600f, 400f, -320f, 250f, -270f, 170f)]
     [InlineData(600f, 400f, 100f, -50f, 100f, -50f)]
     [InlineData(600f, 400f, 400f, -300f, 270f, -170f)]
-    [InlineData(40f, 400f, 0f, 0f, -10f, 0f)] // narrower than the margins: the second x test wins
+    [InlineData(40f, 400f, 0f, 0f, 0f, 0f)] // narrower than its margins: the trail sits on the centre line
+    [InlineData(40f, 400f, -300f, 0f, 0f, 0f)]
     public void The_trail_stays_30_units_inside_the_pad(float w, float h, float px, float py, float tx, float ty)
     {
         using var scene = Started();

@@ -305,4 +305,28 @@ public sealed class SoundManagerTests
         m.PlaySound("Sound/点卡片点按钮");
         Assert.Equal("Sound/点卡片点按钮", rig.Backend.Started[^1].Clip.Name);
     }
+
+    [Fact]
+    public void Coin_ticks_climb_along_a_burst_stay_within_the_per_frame_cap_and_start_low_again_after_a_pause()
+    {
+        using var rig = new Rig();
+        var m = rig.Manager;
+        var perFrame = new List<int>();
+        for (var f = 0; f < 20; f++)
+        {
+            var before = rig.Backend.Started.Count;
+            for (var c = 0; c < 5; c++) m.PlayCoinTick(); // five coins reach the hero in the same frame
+            perFrame.Add(rig.Backend.Started.Count - before);
+            rig.Step();
+        }
+        Assert.All(perFrame, n => Assert.Equal(SoundManager.MaxStartsPerFrame, n));
+        var pitches = rig.Backend.Started.Select(v => v.Pitch).ToList();
+        Assert.Equal(1f, pitches[0]);
+        Assert.True(pitches.Zip(pitches.Skip(1)).All(p => p.Second >= p.First), "a burst never steps down");
+        Assert.InRange(pitches[^1], 2.9f, 3.1f); // held at the top of the run, a twelfth up
+
+        rig.Step((int)(SoundManager.CoinBurstGap * 60) + 2);
+        m.PlayCoinTick();
+        Assert.Equal(1f, rig.Backend.Started[^1].Pitch);
+    }
 }

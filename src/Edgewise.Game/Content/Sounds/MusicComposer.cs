@@ -17,25 +17,36 @@ public static class MusicComposer
     private const int StepsPerBar = 16;
     private const int MotifSteps = 32;
 
-    public static AudioClip Compose(MusicTrack track)
+    public static AudioClip Compose(MusicTrack track) => Render(track).ToClip(track.Name, MusicPeak);
+
+    /// <summary>
+    /// The track's mix before scaling. One pass is the loop, whose tails wrap round to its start; more passes are
+    /// the same loop played through that many times without wrapping, as a player hears it repeat.
+    /// </summary>
+    public static SynthBuffer Render(MusicTrack track, int passes = 1)
     {
         ArgumentNullException.ThrowIfNull(track);
+        ArgumentOutOfRangeException.ThrowIfLessThan(passes, 1);
         Check(track);
         var frames = (int)Math.Round(track.Seconds * SampleRate);
         var step = 60.0 / track.Bpm / 4.0;
-        // The four parts are made side by side and mixed; each has its own generator so the result never
-        // depends on which part ran first.
+        // The four parts are made side by side and mixed; each has its own generator, seeded afresh for every
+        // pass, so the result never depends on which part ran first and every pass is the same.
         var parts = new SynthBuffer[4];
-        for (var i = 0; i < parts.Length; i++) parts[i] = new SynthBuffer(frames, SampleRate, loops: true);
+        for (var i = 0; i < parts.Length; i++) parts[i] = new SynthBuffer(frames * passes, SampleRate, loops: passes == 1);
+        void EachPass(Action<double> write)
+        {
+            for (var p = 0; p < passes; p++) write(p * (double)frames / SampleRate);
+        }
         Parallel.Invoke(
-            () => WriteMelody(parts[0], track, step, new EngineRandom((int)track.Seed)),
-            () => WriteBass(parts[1], track, step),
-            () => WriteChords(parts[2], track, step),
-            () => WriteDrums(parts[3], track, step, new EngineRandom((int)track.Seed + 1)));
+            () => EachPass(origin => WriteMelody(parts[0], track, step, origin, new EngineRandom((int)track.Seed))),
+            () => EachPass(origin => WriteBass(parts[1], track, step, origin)),
+            () => EachPass(origin => WriteChords(parts[2], track, step, origin)),
+            () => EachPass(origin => WriteDrums(parts[3], track, step, origin, new EngineRandom((int)track.Seed + 1))));
         var buffer = parts[0];
         for (var i = 1; i < parts.Length; i++) buffer.Mix(parts[i]);
         if (track.EchoMix > 0f) buffer.Echo(track.EchoSeconds, track.EchoFeedback, track.EchoMix);
-        return buffer.ToClip(track.Name, MusicPeak);
+        return buffer;
     }
 
     /// <summary>Refuses a track whose patterns cannot be played, naming the track and the field.</summary>
@@ -67,10 +78,10 @@ public static class MusicComposer
 
     private static int ChordAt(MusicTrack track, int bar) => track.Progression[bar % track.Progression.Length];
 
-    private static double StepTime(MusicTrack track, double step, int index) =>
-        index * step + (index % 2 == 1 ? track.Swing * step : 0.0);
+    private static double StepTime(MusicTrack track, double step, double origin, int index) =>
+        origin + index * step + (index % 2 == 1 ? track.Swing * step : 0.0);
 
-    private static void WriteMelody(SynthBuffer buffer, MusicTrack track, double step, EngineRandom random)
+    private static void WriteMelody(SynthBuffer buffer, MusicTrack track, double step, double origin, EngineRandom random)
     {
         var phrases = track.Bars / 8;
         for (var phrase = 0; phrase < phrases; phrase++)
@@ -91,7 +102,7 @@ public static class MusicComposer
                 var bar = baseBar + m * 2;
                 foreach (var n in parts[m])
                 {
-                    var at = StepTime(track, step, bar * StepsPerBar + n.Step);
+                    var at = StepTime(track, step, origin, bar * StepsPerBar + n.Step);
                     var hold = (float)(n.Length * step * 0.92);
                     var midi = Pitch(track, n.Degree, track.LeadOctave);
                     var gain = track.LeadGain * (n.Step % 8 == 0 ? 1f : 0.82f);
@@ -171,7 +182,7 @@ public static class MusicComposer
         }
     }
 
-    private static void WriteBass(SynthBuffer buffer, MusicTrack track, double step)
+    private static void WriteBass(SynthBuffer buffer, MusicTrack track, double step, double origin)
     {
         var pattern = track.BassPattern;
         for (var bar = 0; bar < track.Bars; bar++)
@@ -185,13 +196,13 @@ public static class MusicComposer
                 var length = 1;
                 while (s + length < StepsPerBar && pattern[(bar * StepsPerBar + s + length) % pattern.Length] == '-') length++;
                 var midi = Pitch(track, chord + offset, track.BassOctave);
-                var at = StepTime(track, step, bar * StepsPerBar + s);
+                var at = StepTime(track, step, origin, bar * StepsPerBar + s);
                 SynthVoices.Note(buffer, at, Hz(midi), (float)(length * step * 0.9), track.BassGain, track.Bass);
             }
         }
     }
 
-    private static void WriteChords(SynthBuffer buffer, MusicTrack track, double step)
+    private static void WriteChords(SynthBuffer buffer, MusicTrack track, double step, double origin)
     {
         if (track.Chords == ChordStyle.None) return;
         for (var bar = 0; bar < track.Bars; bar++)
@@ -203,14 +214,14 @@ public static class MusicComposer
             switch (track.Chords)
             {
                 case ChordStyle.Pad:
-                    for (var i = 0; i < 3; i++) SynthVoices.Note(buffer, StepTime(track, step, barStart), Hz(tones[i]), (float)(StepsPerBar * step), track.ChordGain, track.ChordPatch);
+                    for (var i = 0; i < 3; i++) SynthVoices.Note(buffer, StepTime(track, step, origin, barStart), Hz(tones[i]), (float)(StepsPerBar * step), track.ChordGain, track.ChordPatch);
                     break;
                 case ChordStyle.Arpeggio:
                 case ChordStyle.Stabs:
                     for (var s = 0; s < StepsPerBar; s++)
                     {
                         var c = track.ArpPattern[(barStart + s) % track.ArpPattern.Length];
-                        var at = StepTime(track, step, barStart + s);
+                        var at = StepTime(track, step, origin, barStart + s);
                         if (track.Chords == ChordStyle.Arpeggio && c is >= '0' and <= '5')
                         {
                             SynthVoices.Note(buffer, at, Hz(tones[c - '0']), (float)(step * 0.9), track.ChordGain, track.ChordPatch);
@@ -225,7 +236,7 @@ public static class MusicComposer
         }
     }
 
-    private static void WriteDrums(SynthBuffer buffer, MusicTrack track, double step, EngineRandom random)
+    private static void WriteDrums(SynthBuffer buffer, MusicTrack track, double step, double origin, EngineRandom random)
     {
         foreach (var line in track.Drums)
         {
@@ -239,7 +250,7 @@ public static class MusicComposer
                     var velocity = c switch { 'X' => 1f, 'x' => 0.7f, 'g' => 0.32f, _ => 0f };
                     if (velocity <= 0f) continue;
                     velocity *= random.Range(0.9f, 1.05f);
-                    var at = StepTime(track, step, bar * StepsPerBar + s);
+                    var at = StepTime(track, step, origin, bar * StepsPerBar + s);
                     PlayDrum(buffer, line.Drum, at, line.Gain * velocity, (uint)(bar * 16 + s));
                 }
             }
