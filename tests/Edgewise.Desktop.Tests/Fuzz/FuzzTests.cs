@@ -30,6 +30,20 @@ public sealed class FuzzTests
         return files;
     }
 
+    /// <summary>The shipped data files the fuzzing leaves alone, which a load needs all the same (texts, abilities, app settings).</summary>
+    private static readonly Dictionary<string, string> Others = LoadOthers();
+
+    private static Dictionary<string, string> LoadOthers()
+    {
+        var folder = ContentFolder.FindDefault();
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var f in folder.List("", ".json").Concat(folder.List("strings", ".json")))
+        {
+            if (!Shipped.ContainsKey(f)) files[f] = folder.ReadText(f);
+        }
+        return files;
+    }
+
     [Fact]
     public void Mutated_level_and_theme_files_are_refused_with_file_and_field_or_play()
     {
@@ -45,6 +59,7 @@ public sealed class FuzzTests
             var mutated = Mutate(Shipped[target], random);
             var content = new MemoryContent();
             foreach (var (path, text) in Shipped) content.Add(path, path == target ? mutated : text);
+            foreach (var (path, text) in Others) content.Add(path, text);
             GameContent loadedContent;
             try
             {
@@ -66,6 +81,7 @@ public sealed class FuzzTests
             var first = new MemoryContent();
             foreach (var (path, text) in Shipped.Where(f => f.Key != target)) first.Add(path.Replace("level01", "level00", StringComparison.Ordinal), text);
             first.Add("levels/level00a.json", mutated);
+            foreach (var (path, text) in Others) first.Add(path, text);
             GamePlayer.Play(GameContent.Load(first), RandomScript(random, 300), 300, Seed + round, $"round {round} ({target} mutated)");
         }
         Assert.True(refused > 0 && loaded > 0, $"the mutations should both break and keep files: {refused} refused, {loaded} loaded");
@@ -105,6 +121,7 @@ public sealed class FuzzTests
         var content = new MemoryContent().Add(ThemeFile.Path, Shipped[ThemeFile.Path])
             .Add("levels/level01.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "largest-level.json")))
             .Add("levels/level02.json", Shipped["levels/level02.json"]);
+        foreach (var (path, text) in Others) content.Add(path, text);
         GamePlayer.Play(GameContent.Load(content), RandomScript(random, 1200), 1200, Seed, "the largest level");
     }
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Rendering;
-using Edgewise.Game.Content;
 
 namespace Edgewise.Game.Ui.Ability;
 
@@ -14,26 +13,24 @@ public static class AbilityFile
 {
     public const string Path = "abilities.json";
 
+    /// <summary>The most offers the pool may hold.</summary>
+    public const int MaxOffers = 32;
+
     /// <summary>Icon names a card may use.</summary>
     public static IReadOnlyList<string> Icons { get; } = ["heart", "sword", "heal", "coins", "grow"];
+
+    private static readonly IReadOnlySet<string> _kinds = AbilityKinds.All.ToHashSet(StringComparer.Ordinal);
+    private static readonly IReadOnlySet<string> _icons = Icons.ToHashSet(StringComparer.Ordinal);
 
     public static IReadOnlyList<AbilityOffer> Load(IContentSource content) => Parse(Path, content.ReadText(Path));
 
     public static IReadOnlyList<AbilityOffer> Parse(string file, string json)
     {
-        using var doc = FieldReader.ParseJson(file, json);
-        var r = new FieldReader(file);
+        using var doc = ContentJson.Parse(file, json);
+        var r = new ContentFields(file);
         var root = doc.RootElement;
         r.Expect(root, JsonValueKind.Object, "(root)");
-        var list = r.Required(root, "offers", "offers");
-        r.Expect(list, JsonValueKind.Array, "offers");
-        var offers = new List<AbilityOffer>();
-        var i = 0;
-        foreach (var o in list.EnumerateArray())
-        {
-            offers.Add(ParseOffer(r, o, $"offers[{i}]"));
-            i++;
-        }
+        var offers = r.List(root, "offers", "offers", MaxOffers, required: true).Select(e => ParseOffer(r, e.Item, e.Field)).ToList();
         foreach (var kind in AbilityKinds.All)
         {
             if (!offers.Any(o => o.Kind == kind)) throw r.Fail("offers", $"no offer of the kind '{kind}'; the pool offers every kind at least once");
@@ -41,34 +38,26 @@ public static class AbilityFile
         return offers;
     }
 
-    private static AbilityOffer ParseOffer(FieldReader r, JsonElement o, string at)
+    private static AbilityOffer ParseOffer(ContentFields r, JsonElement o, string at)
     {
         r.Expect(o, JsonValueKind.Object, at);
-        var kind = r.String(o, "kind", $"{at}.kind");
-        if (!AbilityKinds.IsKnown(kind))
-        {
-            throw r.Fail($"{at}.kind", $"unknown ability kind '{kind}' (expected one of {string.Join(", ", AbilityKinds.All)})");
-        }
+        var kind = r.OneOf(r.Required(o, "kind", $"{at}.kind"), $"{at}.kind", _kinds, "ability kind");
         var (min, max, whole) = Limits(kind);
         var value = r.Number(o, "value", $"{at}.value", min, max);
         if (whole && value != MathF.Round(value))
         {
             throw r.Fail($"{at}.value", string.Create(CultureInfo.InvariantCulture, $"{value} is not a whole number ({kind} counts whole points)"));
         }
-        var icon = r.String(o, "icon", $"{at}.icon");
-        if (!Icons.Contains(icon, StringComparer.Ordinal))
-        {
-            throw r.Fail($"{at}.icon", $"unknown icon '{icon}' (expected one of {string.Join(", ", Icons)})");
-        }
-        var faceText = r.String(o, "face", $"{at}.face");
+        var icon = r.OneOf(r.Required(o, "icon", $"{at}.icon"), $"{at}.icon", _icons, "icon");
+        var faceText = r.String(o, "face", $"{at}.face", maxLength: 9);
         Color face;
         try
         {
             face = Color.FromHex(faceText);
         }
-        catch (FormatException)
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
         {
-            throw r.Fail($"{at}.face", $"'{faceText}' is not a #rrggbb colour");
+            throw r.Fail($"{at}.face", $"{ContentJson.Shown(faceText)} is not a #rrggbb colour");
         }
         return new AbilityOffer(kind, value, icon, face);
     }
