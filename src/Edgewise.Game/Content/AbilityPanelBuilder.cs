@@ -19,6 +19,9 @@ public static class AbilityPanelBuilder
     /// <summary>Centre-to-centre distance of the cards on the 1080-wide canvas.</summary>
     public const float CardPitch = 350f;
 
+    /// <summary>Where the badge's holder sits below the canvas centre.</summary>
+    public const float BadgeHolderY = -170f;
+
     /// <summary>The offer pool as the panel uses it: each entry with its painted icon and card face.</summary>
     public static AbilityProp[] Props(IReadOnlyList<AbilityOffer> offers) =>
         offers.Select(o => new AbilityProp { name = o.Kind, value = o.Value, skin = AbilityArt.Icon(o.Icon), btnSkin = AbilityArt.CardFace(o.Face) }).ToArray();
@@ -42,8 +45,10 @@ public static class AbilityPanelBuilder
         }
 
         // The badge: drawn above the panel (the level display comes later), so it can fly from the card it
-        // was chosen on. Clear until a bonus is chosen, and grown in by the choice.
-        var badge = UiKit.Rect(host, "ImgAbility", ui.levelInfoRoot, new Vector2(0.5f, 0.5f), new Vector2(0f, 600f), new Vector2(130f, 130f));
+        // was chosen on. Clear until a bonus is chosen, and grown in by the choice. It comes to rest 600 above
+        // its holder's centre, which sits low enough for that to be under the stage markers.
+        var holder = UiKit.Rect(host, "AbilityBadgeRoot", ui.levelInfoRoot, new Vector2(0.5f, 0.5f), new Vector2(0f, BadgeHolderY), Vector2.Zero);
+        var badge = UiKit.Rect(host, "ImgAbility", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, 600f), new Vector2(130f, 130f));
         var badgeImage = UiKit.Image(badge, null, Color.Clear);
         badgeImage.PreserveAspect = true;
         UiKit.Text(host, "TxtAbility", badge, "", 40f, new Vector2(0f, -92f), new Vector2(360f, 60f), Color.FromHex("#ffd84d"));
