@@ -25,8 +25,10 @@ public sealed class FuzzTests
     private static Dictionary<string, string> LoadShipped()
     {
         var folder = ContentFolder.FindDefault();
-        var files = new Dictionary<string, string>(StringComparer.Ordinal) { [ThemeFile.Path] = folder.ReadText(ThemeFile.Path) };
-        foreach (var f in folder.List(LevelFile.Folder, ".json")) files[f] = folder.ReadText(f);
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        // Every data file the game reads, so a mutated one is tried among the real others.
+        foreach (var dir in new[] { "", LevelFile.Folder, "strings" })
+            foreach (var f in folder.List(dir, ".json")) files[f] = folder.ReadText(f);
         return files;
     }
 
@@ -52,10 +54,10 @@ public sealed class FuzzTests
         var refused = 0;
         var loaded = 0;
         var played = 0;
-        var names = Shipped.Keys.Order(StringComparer.Ordinal).ToArray();
+        var names = Shipped.Keys.Where(k => k.StartsWith(LevelFile.Folder + "/", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
         for (var round = 0; clock.Elapsed < Budget || round < 50; round++)
         {
-            var target = round % 3 == 0 ? ThemeFile.Path : names[1 + random.Next(names.Length - 1)];
+            var target = round % 3 == 0 ? ThemeFile.Path : names[random.Next(names.Length)];
             var mutated = Mutate(Shipped[target], random);
             var content = new MemoryContent();
             foreach (var (path, text) in Shipped) content.Add(path, path == target ? mutated : text);
@@ -118,8 +120,10 @@ public sealed class FuzzTests
     public void The_largest_level_validation_lets_through_plays_under_random_input()
     {
         var random = new Random(Seed + 2);
-        var content = new MemoryContent().Add(ThemeFile.Path, Shipped[ThemeFile.Path])
-            .Add("levels/level01.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "largest-level.json")))
+        var content = new MemoryContent();
+        foreach (var (path, text) in Shipped)
+            if (!path.StartsWith(LevelFile.Folder + "/", StringComparison.Ordinal)) content.Add(path, text);
+        content.Add("levels/level01.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "largest-level.json")))
             .Add("levels/level02.json", Shipped["levels/level02.json"]);
         foreach (var (path, text) in Others) content.Add(path, text);
         GamePlayer.Play(GameContent.Load(content), RandomScript(random, 1200), 1200, Seed, "the largest level");
