@@ -22,28 +22,22 @@ public sealed class FuzzTests
 
     private static readonly Dictionary<string, string> Shipped = LoadShipped();
 
+    // Every data file the game reads: the fuzzing covers the files other parts of the game add, too.
     private static Dictionary<string, string> LoadShipped()
     {
         var folder = ContentFolder.FindDefault();
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
-        // Every data file the game reads, so a mutated one is tried among the real others.
-        foreach (var dir in new[] { "", LevelFile.Folder, "strings" })
-            foreach (var f in folder.List(dir, ".json")) files[f] = folder.ReadText(f);
+        foreach (var f in folder.List("", ".json").Concat(folder.List(LevelFile.Folder, ".json")).Concat(folder.List("strings", ".json"))) files[f] = folder.ReadText(f);
         return files;
     }
 
-    /// <summary>The shipped data files the fuzzing leaves alone, which a load needs all the same (texts, abilities, app settings).</summary>
-    private static readonly Dictionary<string, string> Others = LoadOthers();
-
-    private static Dictionary<string, string> LoadOthers()
+    /// <summary>The shipped files with the levels replaced by <paramref name="levels"/> (played in name order).</summary>
+    private static MemoryContent ShippedWithLevels(params (string Name, string Text)[] levels)
     {
-        var folder = ContentFolder.FindDefault();
-        var files = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var f in folder.List("", ".json").Concat(folder.List("strings", ".json")))
-        {
-            if (!Shipped.ContainsKey(f)) files[f] = folder.ReadText(f);
-        }
-        return files;
+        var content = new MemoryContent();
+        foreach (var (path, text) in Shipped.Where(f => !f.Key.StartsWith(LevelFile.Folder + "/", StringComparison.Ordinal))) content.Add(path, text);
+        foreach (var (name, text) in levels) content.Add($"{LevelFile.Folder}/{name}", text);
+        return content;
     }
 
     [Fact]
@@ -54,14 +48,16 @@ public sealed class FuzzTests
         var refused = 0;
         var loaded = 0;
         var played = 0;
-        var names = Shipped.Keys.Where(k => k.StartsWith(LevelFile.Folder + "/", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
+        var names = Shipped.Keys.Order(StringComparer.Ordinal).ToArray();
+        var levelFiles = names.Where(n => n.StartsWith(LevelFile.Folder + "/", StringComparison.Ordinal)).ToArray();
+        var otherFiles = names.Except(levelFiles).ToArray();
         for (var round = 0; clock.Elapsed < Budget || round < 50; round++)
         {
-            var target = round % 3 == 0 ? ThemeFile.Path : names[random.Next(names.Length)];
+            // Half the rounds break a level, the other half any other file (themes, abilities, settings, texts).
+            var target = round % 2 == 0 ? levelFiles[random.Next(levelFiles.Length)] : otherFiles[random.Next(otherFiles.Length)];
             var mutated = Mutate(Shipped[target], random);
             var content = new MemoryContent();
             foreach (var (path, text) in Shipped) content.Add(path, path == target ? mutated : text);
-            foreach (var (path, text) in Others) content.Add(path, text);
             GameContent loadedContent;
             try
             {
@@ -70,20 +66,21 @@ public sealed class FuzzTests
             catch (ContentException e)
             {
                 refused++;
-                Assert.True(e.Message.StartsWith(target + ": ", StringComparison.Ordinal) || e.Message.StartsWith("levels/", StringComparison.Ordinal),
-                    $"round {round}: the message does not start with the file: {e.Message}");
+                // A file can be refused for what another says of it (a translation's key missing from a broken English table).
+                Assert.True(names.Any(n => e.Message.StartsWith(n + ": ", StringComparison.Ordinal)) || e.Message.StartsWith("levels/: ", StringComparison.Ordinal) || e.Message.StartsWith("strings/: ", StringComparison.Ordinal),
+                    $"round {round}: the message does not start with a file: {e.Message}");
                 Assert.False(e.Message.Contains('\n', StringComparison.Ordinal), $"round {round}: a line break in: {e.Message}");
                 Assert.True(e.Message.Length < 600, $"round {round}: a message of {e.Message.Length} characters");
                 continue;
             }
             loaded++;
             // Playing costs far more than reading; a few accepted mutations, the mutated level first, are enough.
-            if (played >= 3 || target == ThemeFile.Path) continue;
+            if (played >= 3) continue;
             played++;
-            var first = new MemoryContent();
-            foreach (var (path, text) in Shipped.Where(f => f.Key != target)) first.Add(path.Replace("level01", "level00", StringComparison.Ordinal), text);
-            first.Add("levels/level00a.json", mutated);
-            foreach (var (path, text) in Others) first.Add(path, text);
+            // The mutated level is played first; any other mutated file plays with the shipped levels.
+            var first = levelFiles.Contains(target)
+                ? ShippedWithLevels(("level00.json", mutated), ("level01.json", Shipped["levels/level01.json"]))
+                : content;
             GamePlayer.Play(GameContent.Load(first), RandomScript(random, 300), 300, Seed + round, $"round {round} ({target} mutated)");
         }
         Assert.True(refused > 0 && loaded > 0, $"the mutations should both break and keep files: {refused} refused, {loaded} loaded");
@@ -120,12 +117,9 @@ public sealed class FuzzTests
     public void The_largest_level_validation_lets_through_plays_under_random_input()
     {
         var random = new Random(Seed + 2);
-        var content = new MemoryContent();
-        foreach (var (path, text) in Shipped)
-            if (!path.StartsWith(LevelFile.Folder + "/", StringComparison.Ordinal)) content.Add(path, text);
-        content.Add("levels/level01.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "largest-level.json")))
-            .Add("levels/level02.json", Shipped["levels/level02.json"]);
-        foreach (var (path, text) in Others) content.Add(path, text);
+        var content = ShippedWithLevels(
+            ("level01.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "largest-level.json"))),
+            ("level02.json", Shipped["levels/level02.json"]));
         GamePlayer.Play(GameContent.Load(content), RandomScript(random, 1200), 1200, Seed, "the largest level");
     }
 
