@@ -6,8 +6,8 @@ namespace Edgewise.Bench.Audio;
 
 /// <summary>
 /// How long the game takes to make its whole sound set, as at start-up (the first time in a fresh process, JIT
-/// included) and again once warm, and how much memory the clips hold. Also the slowest clip on one core,
-/// which bounds how long the first level can wait for its track. Usage: sound-set [repeats].
+/// included) and again once warm, and how much memory the clips hold. Also the clips made one after another and the slowest
+/// of them, which bounds how long the first level waits for its track. Usage: sound-set [repeats].
 /// </summary>
 public sealed class SoundSetHarness : IHarness
 {
@@ -28,11 +28,13 @@ public sealed class SoundSetHarness : IHarness
         }
         var sorted = warm.Order().ToArray();
         var slowest = ("", 0.0);
+        var inTurn = 0.0;
         foreach (var (path, make) in GameSounds.Makers)
         {
             var s = Stopwatch.GetTimestamp();
             make();
             var ms = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
+            inTurn += ms;
             if (ms > slowest.Item2) slowest = (path, ms);
         }
         var bytes = GameSounds.SampleBytes(clips);
@@ -40,6 +42,7 @@ public sealed class SoundSetHarness : IHarness
         System.Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{clips.Count} clips, {seconds:F1} s of sound, {bytes / 1048576.0:F2} MiB of samples; " +
             $"whole set on {Environment.ProcessorCount} cores: first {first:F0} ms, warm median {sorted[sorted.Length / 2]:F0} ms, warm max {sorted[^1]:F0} ms; " +
-            $"slowest clip alone (warm) {slowest.Item1} {slowest.Item2:F0} ms"));
+            $"one clip after another (warm) {inTurn:F0} ms, the slowest {slowest.Item1} {slowest.Item2:F0} ms; " +
+            $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
     }
 }

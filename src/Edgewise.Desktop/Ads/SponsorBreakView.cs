@@ -89,7 +89,7 @@ internal sealed class SponsorBreakView : IDisposable
     {
         if (!IsOpen || _service.Current is not { } shown) return;
         string T(string key) => texts?.Get(key) ?? key;
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new Color(14, 10, 34, (int)(235 * _shown)));
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new Color(14, 10, 34, (int)(248 * _shown)));
         var cam = CanvasDrawing.TopLeftCanvasCamera(frame, new Vector2(540, 960), 0.94f + 0.06f * Ui.Ease.OutBack(_shown));
         Raylib.BeginMode2D(cam);
 

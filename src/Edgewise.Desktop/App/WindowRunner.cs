@@ -87,6 +87,7 @@ internal static class WindowRunner
         host.Screen.Width = Raylib.GetScreenWidth();
         host.Screen.Height = Raylib.GetScreenHeight();
         app.Configure(host, platform);
+        LanguageFonts.Apply(app.Localization, fonts.CanDraw, o.Language);
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
         var cameras = new List<Engine.Cameras.VirtualCamera>();
@@ -105,7 +106,7 @@ internal static class WindowRunner
         using var ui = new UiRenderer(fonts);
         using var smoothing = EdgeSmoothing.TryCreate();
         if (smoothing is null) Log.Warning("The anti-aliasing pass did not compile on this driver: edges stay jagged.");
-        var pause = new PauseOverlay();
+        var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
         using var sponsor = platform.Ads is Engine.Outside.SponsorBreakAdService breaks
             ? new Ads.SponsorBreakView(breaks, () => platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0))
             : null;
@@ -118,6 +119,7 @@ internal static class WindowRunner
         var quitAfter = o.ScreenshotAfterFrames ?? o.QuitAfterFrames ?? (o.BenchObjects is not null ? o.Frames : (int?)null);
         var exitCode = 0;
         var quit = false;
+        var scenesSeen = new HashSet<string>(StringComparer.Ordinal);
 
         host.Scenes.LoadScene(app.StartScene);
         StartupScreen.Show(0.9f, fonts);
@@ -142,7 +144,7 @@ internal static class WindowRunner
             if (!inBreak && wasFocused && !focused && !pause.IsOpen)
             {
                 Log.Info("Paused: the window lost focus.");
-                pause.Open("Paused");
+                pause.Open(pause.Texts?.Get("pause.title") ?? "Paused");
             }
             wasFocused = focused;
             if (!inBreak && devices.WentDown(KeyboardKey.Escape))
@@ -155,7 +157,7 @@ internal static class WindowRunner
                 else
                 {
                     Log.Info("Paused with Esc.");
-                    pause.Open("Paused");
+                    pause.Open(pause.Texts?.Get("pause.title") ?? "Paused");
                 }
             }
             if (pause.IsOpen && Raylib.IsMouseButtonPressed(MouseButton.Left))
@@ -211,6 +213,7 @@ internal static class WindowRunner
             world.Draw(host, host.Screen.Width, host.Screen.Height);
             stats.DrawCalls += smoothing?.End() ?? 0;
             ui.Draw(host);
+            world.DrawOverlayCameras(host, host.Screen.Width, host.Screen.Height);
             sponsor?.Draw(frame, fonts, host.Services.TryGet<Engine.Outside.ILocalization>(), Raylib.GetMousePosition());
             pause.Draw(frame, fonts, Raylib.GetMousePosition(), Raylib.GetFrameTime());
             if (showTimings) DrawTimings(fonts, timings, stats);
@@ -231,6 +234,10 @@ internal static class WindowRunner
             stats.UiBatches = ui.Batches;
             timings.Add(Seconds(frameStart, updateEnd), Seconds(frameStart, frameEnd), stats);
             if (frames == 1) Log.Info($"First frame on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
+            if (scenesSeen.Add(host.Scenes.ActiveScene.Name))
+            {
+                Log.Info($"First frame of {host.Scenes.ActiveScene.Name} on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
+            }
             if (quitAfter is { } q && frames >= q) break;
         }
 

@@ -39,7 +39,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the audio device; null when there is none (the game then runs silent).</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        // A machine without sound is told so once, in the game's own line below, not also in raylib's warning.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Info("No audio device: the game runs without sound.");
         return null;

@@ -80,7 +80,7 @@ internal static class CommandLine
 
     private static readonly Option<bool> Offline = new("--offline")
     {
-        Description = "Behave as if there were no network: the network report says unreachable.",
+        Description = "Behave as if there were no network: the ad and analytics services wait for a network that never comes, so no video is offered; the game loads and plays all the same.",
     };
 
     private static readonly Option<AdsMode?> Ads = new("--ads")

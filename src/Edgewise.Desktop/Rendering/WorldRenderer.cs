@@ -14,7 +14,7 @@ namespace Edgewise.Desktop.Rendering;
 /// Draws what the engine holds through its main camera: the sky gradient, a shadow pass, every mesh
 /// renderer batched by mesh and material into instanced draws, then the particle effects.
 /// </summary>
-internal sealed unsafe class WorldRenderer : IDisposable
+internal sealed unsafe partial class WorldRenderer : IDisposable
 {
     private static readonly SceneLighting DefaultLighting = new();
 
@@ -357,6 +357,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeOverlay();
         _meshes.Dispose();
         _shadow?.Dispose();
         _particles.Dispose();

@@ -10,7 +10,6 @@ namespace Edgewise.Desktop.Ui;
 internal static class StartupScreen
 {
     public const string Title = "EDGEWISE";
-    public const string Loading = "Loading";
 
     private static readonly Color SkyTop = new(108, 195, 255, 255);
     private static readonly Color SkyHorizon = new(217, 251, 239, 255);
@@ -25,7 +24,6 @@ internal static class StartupScreen
         var unit = MathF.Min(w / 1080f, h / 1920f);
         var centre = new Vector2(w / 2f, h / 2f);
         fonts?.DrawCentered(Title, centre - new Vector2(0f, 160f * unit), 150f * unit, Color.White, outline: true);
-        fonts?.DrawCentered(Loading, centre + new Vector2(0f, 60f * unit), 56f * unit, Color.White, outline: true);
         var bar = new Rectangle(centre.X - 300f * unit, centre.Y + 130f * unit, 600f * unit, 36f * unit);
         Raylib.DrawRectangleRounded(bar, 1f, 8, new Color(20, 30, 60, 110));
         var fill = bar with { Width = MathF.Max(bar.Height, bar.Width * Math.Clamp(progress, 0f, 1f)) };

@@ -75,6 +75,41 @@ public sealed class SynthBuffer
         for (var i = 0; i < Data.Length; i++) Data[i] = dry[i] + wet[i] * mix;
     }
 
+    /// <summary>Adds a made sound, scaled by <paramref name="gain"/>, from <paramref name="frame"/> on (wrapping or cut off as <see cref="Add"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AddRange(int frame, ReadOnlySpan<float> sound, float gain)
+    {
+        var n = Data.Length;
+        if (Loops)
+        {
+            frame %= n;
+            if (frame < 0) frame += n;
+        }
+        var i = 0;
+        while (i < sound.Length)
+        {
+            if (frame >= n)
+            {
+                if (!Loops) return;
+                frame -= n;
+            }
+            if (frame < 0)
+            {
+                // A one-shot buffer drops what falls before its start.
+                var skip = Math.Min(-frame, sound.Length - i);
+                i += skip;
+                frame += skip;
+                continue;
+            }
+            var run = Math.Min(sound.Length - i, n - frame);
+            var to = Data.AsSpan(frame, run);
+            var from = sound.Slice(i, run);
+            for (var k = 0; k < run; k++) to[k] += from[k] * gain;
+            i += run;
+            frame += run;
+        }
+    }
+
     /// <summary>Adds another buffer of the same length into this one (parts made apart, mixed at the end).</summary>
     public void Mix(SynthBuffer other)
     {

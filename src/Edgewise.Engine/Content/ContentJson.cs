@@ -17,8 +17,12 @@ public static class ContentJson
         return Parse(path, source.ReadText(path));
     }
 
-    /// <summary>Parses the text of <paramref name="file"/>; the caller disposes the document.</summary>
-    public static JsonDocument Parse(string file, string text)
+    /// <summary>
+    /// Parses the text of <paramref name="file"/>; the caller disposes the document. <paramref name="quoteParser"/>
+    /// false leaves the parser's own words out of a syntax error (they quote the text around the fault, which in a
+    /// file of secrets may be one), giving only the place.
+    /// </summary>
+    public static JsonDocument Parse(string file, string text, bool quoteParser = true)
     {
         ArgumentNullException.ThrowIfNull(text);
         // A character takes one byte or more, so a text this long is over the byte limit however it is encoded.
@@ -39,8 +43,11 @@ public static class ContentJson
         {
             var problem = e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase)
                 ? $"nested deeper than {ContentLimits.MaxDepth} levels"
-                : LogText.Escape(e.Message);
-            throw new ContentException($"{file}: not valid JSON (line {(e.LineNumber ?? 0) + 1}): {problem}", e);
+                : quoteParser ? LogText.Escape(e.Message) : null;
+            var place = quoteParser
+                ? string.Create(CultureInfo.InvariantCulture, $"line {(e.LineNumber ?? 0) + 1}")
+                : string.Create(CultureInfo.InvariantCulture, $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}");
+            throw new ContentException(problem is null ? $"{file}: not valid JSON ({place})" : $"{file}: not valid JSON ({place}): {problem}", e);
         }
     }
 

@@ -29,8 +29,7 @@ public static class AbilityPanelBuilder
     public static AbilityManager Build(GameHost host, UICanvas ui, IReadOnlyList<AbilityOffer> offers)
     {
         var panel = RectTransform.Of(ui.abilityPanel);
-        var dim = UiKit.Stretched(host, "Dim", panel);
-        UiKit.Image(dim, null, new Color(0.05f, 0.06f, 0.12f, 0.42f));
+        UiKit.WindowDim(host, panel, new Color(0.05f, 0.06f, 0.12f, 0.42f), raycast: false);
         UiKit.Text(host, "TxtAbilityTitle", panel, AbilityTexts.PanelTitle, 96f, new Vector2(0f, 420f), new Vector2(1000f, 130f), Color.FromHex("#ffd84d"));
         UiKit.Text(host, "TxtAbilityHint", panel, AbilityTexts.PanelHint, 46f, new Vector2(0f, 320f), new Vector2(1000f, 70f));
 
@@ -45,10 +44,10 @@ public static class AbilityPanelBuilder
         }
 
         // The badge: drawn above the panel (the level display comes later), so it can fly from the card it
-        // was chosen on. Clear until a bonus is chosen, and grown in by the choice. It comes to rest 600 above
-        // its holder's centre, which sits low enough for that to be under the stage markers.
+        // was chosen on. Clear until a bonus is chosen, and grown in by the choice. The choice moves it to
+        // (0, 600) in its holder, which sits low enough for that to be under the stage markers.
         var holder = UiKit.Rect(host, "AbilityBadgeRoot", ui.levelInfoRoot, new Vector2(0.5f, 0.5f), new Vector2(0f, BadgeHolderY), Vector2.Zero);
-        var badge = UiKit.Rect(host, "ImgAbility", holder, new Vector2(0.5f, 0.5f), new Vector2(0f, 600f), new Vector2(130f, 130f));
+        var badge = UiKit.Rect(host, "ImgAbility", holder, new Vector2(0.5f, 0.5f), new Vector2(AbilityBtn.BadgeHome.X, AbilityBtn.BadgeHome.Y), new Vector2(130f, 130f));
         var badgeImage = UiKit.Image(badge, null, Color.Clear);
         badgeImage.PreserveAspect = true;
         UiKit.Text(host, "TxtAbility", badge, "", 40f, new Vector2(0f, -92f), new Vector2(360f, 60f), Color.FromHex("#ffd84d"));

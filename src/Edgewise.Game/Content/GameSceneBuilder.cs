@@ -3,6 +3,7 @@ using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Effects;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
+using Edgewise.Engine.Slicing;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Content.Enemies;
 using Edgewise.Game.Control;
@@ -25,6 +26,8 @@ public static class GameSceneBuilder
 
     public static void Build(GameHost host, GameContent content)
     {
+        // Compiles the slicer on a worker while the scene builds; the first cut would otherwise pay for it.
+        SlicerWarmUp.Start();
         SoundManager.Ensure(host);
         GameObject.Create(host, "Lighting").AddComponent<SceneLighting>();
 
@@ -36,7 +39,7 @@ public static class GameSceneBuilder
         cam.FarClip = 400f;
 
         var start = new Vector3(LevelBuilder.ArriveX, 0f, 0f);
-        var player = PlayerPrefab.Build(host, start, HeroWeapons.All);
+        var player = PlayerPrefab.Build(host, start, content.WeaponMeshes);
         var hips = player.Transform.FindDeep("Hips")!.GameObject;
         player.Transform.FindDeep("weapon")!.GameObject.GetComponent<PlayerKnife>()!.hitPsPrefab = ParrySparks.Template;
 
@@ -50,7 +53,7 @@ public static class GameSceneBuilder
         vcam.Lens.FieldOfView = BaseFieldOfView;
 
         var gameRoot = GameObject.Create(host, "GameRoot");
-        GameObject.Create(host, "SliceRoot");
+        GameObject.Create(host, "SliceRoot").AddComponent<SliceWarmUp>();
 
         var passPsRoot = GameObject.Create(host, "PassPsRoot", vcamObject.Transform);
         foreach (var side in new[] { -1f, 1f })
@@ -66,6 +69,8 @@ public static class GameSceneBuilder
 
         OutsideObjects.EnsureFor(host);
         var ui = GameUiBuilder.Build(host);
+        ShopUiBuilder.Build(host, ui.Canvas, content);
+        OfferUiBuilder.Build(host, ui.Canvas, content);
         AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);
         SettingsPanelBuilder.Build(host, ui.Canvas);
 

@@ -62,6 +62,19 @@ public static class Scenery
 
     private static Mesh Ball(Color c) => PrimitiveMeshes.Sphere(1f, 10, 5, c);
 
+    /// <summary>A hill: the upper half of a ball, sitting on the ground.</summary>
+    private static Mesh Dome(Color c)
+    {
+        List<Vector2> profile = [new(0f, 0f)];
+        for (var k = 0; k <= 4; k++)
+        {
+            var a = k * MathF.PI / 8f;
+            profile.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
+        profile.Add(new Vector2(0f, 1f));
+        return PrimitiveMeshes.Lathe(profile, 12, c, "dome");
+    }
+
     private static void Tree(MeshBuilder b, Vector3 at, float h, Color crown, Color trunk, bool pine)
     {
         Add(b, PrimitiveMeshes.Cylinder(0.25f, 1f, 6, trunk), new Vector3(1f, h * 0.4f, 1f), at + new Vector3(0f, h * 0.2f, 0f));
@@ -72,7 +85,7 @@ public static class Scenery
     private static void Pond(MeshBuilder b, Vector3 at, float u, float v, int i)
     {
         var hill = Pick(i, Hex("#5fb84a"), Hex("#6cc455"), Hex("#4fa845"));
-        Add(b, Ball(hill), new Vector3(5f + u * 4f, 2.2f + v * 2.5f, 3.5f), at + new Vector3(0f, -0.6f, -6f));
+        Add(b, Dome(hill), new Vector3(5f + u * 4f, 1.6f + v * 2.5f, 3.5f), at + new Vector3(0f, 0f, -6f));
         if (i % 2 == 0) Tree(b, at + new Vector3(1.5f, 0f, 2f), 3.2f + u * 1.6f, Hex("#3f9e45"), Hex("#8a5a2e"), pine: false);
         else Add(b, Ball(Hex("#57b04a")), new Vector3(1.1f + v, 0.8f, 0.9f), at + new Vector3(-1f, 0.2f, 2.5f));
     }
@@ -80,7 +93,7 @@ public static class Scenery
     private static void Desert(MeshBuilder b, Vector3 at, float u, float v, int i)
     {
         var dune = Pick(i, Hex("#e7b96a"), Hex("#efc77e"), Hex("#dcaa5c"));
-        Add(b, Ball(dune), new Vector3(7f + u * 4f, 1.6f + v * 1.6f, 3.5f), at + new Vector3(0f, -0.4f, -5f));
+        Add(b, Dome(dune), new Vector3(7f + u * 4f, 1.2f + v * 1.6f, 3.5f), at + new Vector3(0f, 0f, -5f));
         if (i % 3 == 0)
         {
             Add(b, PrimitiveMeshes.Cylinder(1f, 1f, 8, Hex("#c9814a")), new Vector3(2.6f, 3.4f + v * 2f, 2.2f), at + new Vector3(0f, 1.7f, -8f));
@@ -101,8 +114,9 @@ public static class Scenery
         if (i % 4 == 1)
         {
             // A fall of white water down the cliff, with a pool of foam at its foot.
-            Add(b, PrimitiveMeshes.Box(Vector3.One, Hex("#e8fbff")), new Vector3(1.8f, 9.6f + v * 9.6f, 0.4f), at + new Vector3(0f, 0f, -5.8f));
-            Add(b, Ball(Hex("#d8f6fb")), new Vector3(2.4f, 0.5f, 1.2f), at + new Vector3(0f, 0f, -5.2f));
+            var fall = 5f + v * 5f;
+            Add(b, PrimitiveMeshes.Box(Vector3.One, Hex("#e8fbff")), new Vector3(1.8f, fall, 0.4f), at + new Vector3(0f, fall / 2f, -5.8f));
+            Add(b, Dome(Hex("#d8f6fb")), new Vector3(2.4f, 0.5f, 1.2f), at + new Vector3(0f, 0f, -5.2f));
         }
         else Tree(b, at + new Vector3(2f, 0f, 1.5f), 4f + u * 2f, Hex("#2f7a5a"), Hex("#6b4a2e"), pine: true);
     }
@@ -110,7 +124,7 @@ public static class Scenery
     private static void Ice(MeshBuilder b, Vector3 at, float u, float v, int i)
     {
         var snow = Pick(i, Hex("#e9f1fa"), Hex("#dce8f5"), Hex("#f3f7fc"));
-        Add(b, Ball(snow), new Vector3(6f + u * 4f, 2f + v * 2.5f, 3.5f), at + new Vector3(0f, -0.5f, -6f));
+        Add(b, Dome(snow), new Vector3(6f + u * 4f, 1.5f + v * 2.5f, 3.5f), at + new Vector3(0f, 0f, -6f));
         if (i % 2 == 0) Tree(b, at + new Vector3(1.5f, 0f, 2f), 3.6f + u * 1.8f, Hex("#3f7f86"), Hex("#6b5a4e"), pine: true);
         else Add(b, PrimitiveMeshes.Cone(1f, 1f, 5, Hex("#a9dcf5")), new Vector3(0.8f, 2.6f + v * 2f, 0.8f), at + new Vector3(-1f, 1.2f, 2f));
     }

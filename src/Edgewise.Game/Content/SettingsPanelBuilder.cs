@@ -32,7 +32,7 @@ public static class SettingsPanelBuilder
 
         var panel = UiKit.Stretched(host, "SettingPanel", root);
         panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
-        UiKit.Image(UiKit.Stretched(host, "Dim", panel), null, new Color(0.05f, 0.06f, 0.12f, 0.62f), raycast: true);
+        UiKit.WindowDim(host, panel, new Color(0.05f, 0.06f, 0.12f, 0.62f), raycast: true);
 
         var bg = UiKit.Rect(host, "Bg", panel, new Vector2(0.5f, 0.5f), new Vector2(SettingScript.ClosedX, 60f), new Vector2(880f, 900f));
         UiKit.Image(bg, SpriteLibrary.ButtonFace(), Color.White, sliced: true, raycast: true);

@@ -34,8 +34,8 @@ public static class StartSceneBuilder
 
         var camera = GameObject.Create(host, "Main Camera");
         camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(0f, 5.5f, 20f);
-        camera.Transform.Rotation = MathUtil.FromEulerDegrees(-9f, 0f, 0f);
+        camera.Transform.Position = new Vector3(0f, 4.2f, 17f);
+        camera.Transform.Rotation = MathUtil.FromEulerDegrees(-7f, 0f, 0f);
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 44f;
         cam.NearClip = 0.5f;
@@ -67,28 +67,25 @@ public static class StartSceneBuilder
         var weapons = HeroWeapons.All;
         var current = Math.Clamp(SaveData.GetInt(Constants.CurrWeaponIndex, 0), 0, weapons.Length - 1);
         var blade = GameObject.Create(host, "HeroBlade");
-        blade.Transform.Position = new Vector3(0f, 7.4f, 0f);
-        blade.Transform.LocalScale = new Vector3(2.3f);
-        blade.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 0f, -28f);
+        blade.Transform.Position = new Vector3(0f, 0.9f, 3f);
+        blade.Transform.LocalScale = new Vector3(1.2f);
         var br = blade.AddComponent<MeshRenderer>();
         br.Mesh = weapons[current];
         br.Material = new Material("Weapon", Color.White);
         blade.AddComponent<Spinner>().degreesPerSecond = 70f;
-        blade.Transform.TweenPositionY(blade, 7.9f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        blade.Transform.TweenPositionY(blade, 1.3f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
-        Prop(host, "Melon", PropMeshes.Melon(0.9f), new Vector3(-4.6f, 0f, 2f), 20f);
-        Prop(host, "Crate", PropMeshes.Crate(1.7f), new Vector3(4.4f, 0f, 0.5f), -18f);
-        Prop(host, "Barrel", PropMeshes.Barrel(0.7f, 1.8f), new Vector3(6.6f, 0f, -3f), 0f);
-        Prop(host, "SmallMelon", PropMeshes.Melon(0.6f), new Vector3(-2.7f, 0f, 4.2f), 70f);
-        Prop(host, "FarCrate", PropMeshes.Crate(1.2f), new Vector3(-7.4f, 0f, -4f), 35f);
+        Prop(host, "Melon", PropMeshes.Melon(0.55f), new Vector3(-2.3f, 0f, 1.5f), 20f);
+        Prop(host, "SmallMelon", PropMeshes.Melon(0.38f), new Vector3(-1.3f, 0f, 4f), 70f);
+        Prop(host, "Crate", PropMeshes.Crate(1f), new Vector3(2.2f, 0f, 1.8f), -24f);
+        Prop(host, "Barrel", PropMeshes.Barrel(0.42f, 1.15f), new Vector3(3f, 0f, -1.5f), 0f);
+        Prop(host, "FarCrate", PropMeshes.Crate(0.8f), new Vector3(-3.3f, 0f, -2.5f), 35f);
     }
 
     private static void Prop(GameHost host, string name, Mesh mesh, Vector3 position, float yaw)
     {
         var prop = GameObject.Create(host, name);
-        // Melons are modelled about their centre: lift them to sit on the ground.
-        var lift = name.Contains("Melon", StringComparison.Ordinal) ? mesh.Bounds().Max.Y : 0f;
-        prop.Transform.Position = position + new Vector3(0f, lift, 0f);
+        prop.Transform.Position = position;
         prop.Transform.Rotation = MathUtil.FromEulerDegrees(0f, yaw, 0f);
         var r = prop.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
@@ -106,9 +103,11 @@ public static class StartSceneBuilder
         title.ShadowOffset = new Vector2(0f, -12f);
         title.Rect.LocalScale = new Vector3(0.9f);
         title.Transform.TweenLocalScale(title.GameObject, 1f, 0.5f).SetEase(Ease.OutBack);
-        UiKit.Text(host, "TxtTagline", root, Loc.Text("launch.tagline"), 62f, new Vector2(0f, 470f), new Vector2(1000f, 100f));
+        LocalizedText.Bind(UiKit.Text(host, "TxtTagline", root, "", 62f, new Vector2(0f, 470f), new Vector2(1000f, 100f)), "launch.tagline");
 
-        var bar = UiKit.Rect(host, "LoadBar", root, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(780f, 72f));
+        var plate = UiKit.Rect(host, "LoadPlate", root, new Vector2(0.5f, 0f), new Vector2(0f, 280f), new Vector2(880f, 250f));
+        UiKit.Image(plate, SpriteLibrary.RoundedRect(96, 96, 40), new Color(0.06f, 0.08f, 0.14f, 0.35f), sliced: true);
+        var bar = UiKit.Rect(host, "LoadBar", root, new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(780f, 72f));
         UiKit.Image(bar, SpriteLibrary.RoundedRect(96, 96, 46), BarBack, sliced: true);
         var fillRect = UiKit.Rect(host, "SliderFront", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(756f, 50f));
         var fill = UiKit.Image(fillRect, SpriteLibrary.RoundedRect(96, 96, 46), Palette.Gold, sliced: true);
@@ -116,7 +115,7 @@ public static class StartSceneBuilder
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.FillAmount = 0f;
-        var percent = UiKit.Text(host, "TxtProcess", root, Loc.Format("launch.loading", 0), 50f, new Vector2(0f, -770f), new Vector2(900f, 80f));
+        var percent = UiKit.Text(host, "TxtProcess", root, Loc.Format("launch.loading", 0), 54f, new Vector2(0f, -745f), new Vector2(900f, 80f));
 
         var loading = root.GameObject.AddComponent<LoadScene>();
         loading.sliderFront = fill;

@@ -161,7 +161,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
         {
             if (!gameOver) gameStart = true;
             uiCanvas.tipsRoot.SetActive(false);
-            uiCanvas.btnWeapon?.GameObject.SetActive(false);
+            uiCanvas.btnWeapon.GameObject.SetActive(false);
             isDown = true;
             player.GetComponent<PlayerHip>()!.EnableRagdoll();
             DrawLine();

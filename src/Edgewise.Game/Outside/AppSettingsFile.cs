@@ -24,16 +24,8 @@ public static class AppSettingsFile
 
     public static AppSettings Parse(string file, string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            // The parser's message quotes the text around the fault, which may be a secret: give only the place.
-            throw new ContentException($"{file}: not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1})");
-        }
+        // The parser's message quotes the text around the fault, which may be a secret: only the place is given.
+        var doc = ContentJson.Parse(file, json, quoteParser: false);
         using (doc)
         {
             var root = doc.RootElement;

@@ -18,11 +18,18 @@ public static partial class StringTableFile
     /// <summary>Longest text a table may hold; the interface has no room for more.</summary>
     public const int MaxTextLength = 400;
 
+    /// <summary>Most texts a table may hold; the interface has a few dozen.</summary>
+    public const int MaxTexts = 1000;
+
+    /// <summary>Most languages the folder may hold.</summary>
+    public const int MaxTables = 64;
+
     public static IReadOnlyList<StringTable> LoadAll(IContentSource content)
     {
         ArgumentNullException.ThrowIfNull(content);
         var files = content.List(Folder, ".json");
         if (!files.Contains(EnglishFile)) throw new ContentException($"{EnglishFile}: missing; the English texts are the fallback of every other language");
+        if (files.Count > MaxTables) throw new ContentException($"{Folder}/: {files.Count} string tables, at most {MaxTables} are allowed");
         var english = Parse(EnglishFile, content.ReadText(EnglishFile), null);
         var tables = new List<StringTable> { english };
         var seen = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { [english.Language] = EnglishFile, [english.Code] = EnglishFile };
@@ -42,15 +49,7 @@ public static partial class StringTableFile
 
     public static StringTable Parse(string file, string json, StringTable? english)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
+        var doc = ContentJson.Parse(file, json);
         using (doc)
         {
             var root = doc.RootElement;
@@ -63,17 +62,17 @@ public static partial class StringTableFile
                 throw new ContentException($"{file}: strings: missing (an object of texts by key)");
             }
             var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var entry in strings.EnumerateObject())
+            foreach (var (name, value) in new ContentFields(file).Entries(strings, "strings", MaxTexts))
             {
-                var at = $"strings.{entry.Name}";
-                if (entry.Value.ValueKind != JsonValueKind.String) throw new ContentException($"{file}: {at}: expected a text");
-                var text = entry.Value.GetString()!;
+                var at = $"strings.{name}";
+                if (value.ValueKind != JsonValueKind.String) throw new ContentException($"{file}: {at}: expected a text");
+                var text = value.GetString()!;
                 if (text.Trim().Length == 0) throw new ContentException($"{file}: {at}: empty");
                 if (text.Length > MaxTextLength) throw new ContentException($"{file}: {at}: longer than {MaxTextLength} characters");
                 if (text.Any(c => char.IsControl(c) && c != '\n')) throw new ContentException($"{file}: {at}: holds a control character");
-                if (!texts.TryAdd(entry.Name, text)) throw new ContentException($"{file}: {at}: given twice");
+                if (!texts.TryAdd(name, text)) throw new ContentException($"{file}: {at}: given twice");
                 if (english is null) continue;
-                if (!english.Texts.TryGetValue(entry.Name, out var source)) throw new ContentException($"{file}: {at}: no such key in {EnglishFile}");
+                if (!english.Texts.TryGetValue(name, out var source)) throw new ContentException($"{file}: {at}: no such key in {EnglishFile}");
                 if (!Placeholders(source).SequenceEqual(Placeholders(text)))
                 {
                     throw new ContentException($"{file}: {at}: placeholders differ from {EnglishFile} ({string.Join(" ", Placeholders(source))})");
@@ -90,7 +89,8 @@ public static partial class StringTableFile
             throw new ContentException($"{file}: {field}: missing text");
         }
         var s = v.GetString()!.Trim();
-        if (!s.All(char.IsAsciiLetter)) throw new ContentException($"{file}: {field}: '{s}' must be plain letters");
+        if (!s.All(char.IsAsciiLetter)) throw new ContentException($"{file}: {field}: {ContentJson.Shown(s)} must be plain letters");
+        if (s.Length > ContentLimits.MaxTextLength) throw new ContentException($"{file}: {field}: {s.Length} letters, at most {ContentLimits.MaxTextLength} are allowed");
         return s;
     }
 

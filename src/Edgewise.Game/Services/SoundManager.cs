@@ -45,6 +45,7 @@ public sealed class SoundManager : Component, IPressFeedback
     private readonly Dictionary<int, int> _startsThisFrame = new();
     private double _lastCoinAt = double.NegativeInfinity;
     private int _coinsInBurst;
+    private int _pendingTheme = -1;
     private int _countedFrame = -1;
     private Tween _fade;
 
@@ -89,7 +90,10 @@ public sealed class SoundManager : Component, IPressFeedback
     }
 
     /// <summary>Every button and switch press of the interface.</summary>
-    public void Pressed(Selectable control) => PlaySound(SoundId.Press);
+    public void Pressed(Selectable control)
+    {
+        if (!IsDestroyed) PlaySound(SoundId.Press);
+    }
 
     /// <summary>A coin counted: a tick that climbs a step with every other coin of a burst, so a stream of coins rises.</summary>
     public void PlayCoinTick()
@@ -112,7 +116,10 @@ public sealed class SoundManager : Component, IPressFeedback
     {
         if (audioClipDict.TryGetValue(id, out var cached)) return cached;
         if (!audioPathDict.TryGetValue(id, out var path)) return null;
-        var clip = Host.Services.TryGet<AudioClipLibrary>()?.Load(path);
+        var library = Host.Services.TryGet<AudioClipLibrary>();
+        // A clip still being made is not remembered as missing: it is simply not there yet.
+        if (library is not null && !library.IsReady(path)) return null;
+        var clip = library?.Load(path);
         audioClipDict[id] = clip;
         return clip;
     }
@@ -136,7 +143,7 @@ public sealed class SoundManager : Component, IPressFeedback
                     return;
                 }
                 source.Play();
-                Record(id);
+                Record(id, source.Volume);
             });
     }
 
@@ -146,10 +153,25 @@ public sealed class SoundManager : Component, IPressFeedback
     /// </summary>
     public void PlayThemeMusic(int id)
     {
+        _pendingTheme = id;
+        if (!IsReady(id))
+        {
+            // The track is still being made (the first seconds after start-up): start it once it is there,
+            // unless another level asked for another track meanwhile.
+            WatchOnce(() => IsReady(id), () =>
+            {
+                if (_pendingTheme == id) PlayThemeMusic(id);
+            });
+            return;
+        }
         var clip = GetAudioClip(id);
         if (clip is not null && ReferenceEquals(musicAudioSource.Clip, clip) && musicAudioSource.IsPlaying && !_fade.IsActive) return;
         LoadAndPlayMusic(id, loop: true);
     }
+
+    /// <summary>Whether the clip of <paramref name="id"/> can be had without waiting (true for an id with no clip).</summary>
+    public bool IsReady(int id) =>
+        audioClipDict.ContainsKey(id) || !audioPathDict.TryGetValue(id, out var path) || Host.Services.TryGet<AudioClipLibrary>()?.IsReady(path) != false;
 
     /// <summary>Switches the track at once, at the music volume (so a player who turned sound off hears nothing).</summary>
     public void PlayMusic(int id, bool loop)
@@ -161,7 +183,7 @@ public sealed class SoundManager : Component, IPressFeedback
         musicAudioSource.Loop = loop;
         musicAudioSource.Volume = musicVolume;
         musicAudioSource.Play();
-        Record(id);
+        Record(id, musicAudioSource.Volume);
     }
 
     /// <summary>Stops whatever track plays; the id is not compared with it.</summary>
@@ -203,7 +225,7 @@ public sealed class SoundManager : Component, IPressFeedback
         source.Clip = clip;
         source.Pitch = pitch;
         source.Play();
-        Record(id);
+        Record(id, source.Volume);
         StartRoutine(WaitPlayEnd(source, action));
     }
 
@@ -226,7 +248,7 @@ public sealed class SoundManager : Component, IPressFeedback
         var clip = GetAudioClip(id);
         if (clip is null || !TakeStart(id)) return;
         var source = AudioSource.PlayClipAtPoint(Host, clip, position, soundVolume, pitch);
-        if (source is not null) Record(id);
+        if (source is not null) Record(id, source.Volume);
     }
 
     /// <summary>Waits, a frame at a time, for the source to stop; then returns it to the pool and runs the action.</summary>
@@ -300,11 +322,13 @@ public sealed class SoundManager : Component, IPressFeedback
         return true;
     }
 
-    private void Record(int id)
+    private void Record(int id, float volume)
     {
         if (!RecordPlays) return;
         var path = audioPathDict.TryGetValue(id, out var p) ? p : id.ToString(CultureInfo.InvariantCulture);
+        // A long debug session keeps the recent history only.
+        if (Played.Count >= 4096) Played.RemoveRange(0, 2048);
         Played.Add(path);
-        if (DebugMode.Enabled) Log.Info("Sound: " + path);
+        if (DebugMode.Enabled) Log.Info("Sound: " + path + " at volume " + volume.ToString("0.##", CultureInfo.InvariantCulture));
     }
 }

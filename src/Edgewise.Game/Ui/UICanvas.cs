@@ -4,6 +4,7 @@ using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Control;
+using Edgewise.Game.Outside;
 using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Ui;
@@ -24,8 +25,8 @@ public sealed partial class UICanvas : Component, IFrameUpdate
     /// <summary>The settings button (it carries the settings panel's <c>SettingScript</c>).</summary>
     public GameObject? btnSetting;
     public RectTransform levelInfoRoot = null!;
-    /// <summary>The weapon-shop button; absent until the shop exists.</summary>
-    public RectTransform? btnWeapon;
+    /// <summary>The weapon-shop button.</summary>
+    public RectTransform btnWeapon = null!;
     public RectTransform successPanel = null!;
     public RectTransform imgSuccessTitle = null!;
     public RectTransform imgWeaponProcess = null!;
@@ -46,11 +47,12 @@ public sealed partial class UICanvas : Component, IFrameUpdate
 
     protected override void OnStart()
     {
-        var chapter = "CHAPTER " + Game.level.ToString(CultureInfo.InvariantCulture);
+        var chapter = Loc.Format("hud.chapter", Game.level);
         txtLevel.Content = chapter;
         imgSuccessTitle.Transform.Find("TxtSuccessLevel")!.GameObject.GetComponent<Text>()!.Content = chapter;
         weaponProcess = SaveData.GetFloat(Constants.WeaponProcess, 0f);
         txtCoin.Content = Game.coinNum.ToString("F0", CultureInfo.InvariantCulture);
+        WeaponShop.InitWeaponPanel();
         if (Game.level < 2)
         {
             abilityPanel.SetActive(false);
@@ -92,6 +94,7 @@ public sealed partial class UICanvas : Component, IFrameUpdate
         weaponProcess += Game.level == 2 ? 1.15f : 0.15f;
         weaponProcess = Math.Clamp(weaponProcess, 0f, 1f);
         SaveData.SetFloat(Constants.WeaponProcess, weaponProcess);
+        LabelProgressBar();
         var group = successPanel.GameObject.GetComponent<CanvasGroup>()!;
         this.TweenFloat(0f, 1f, 0.3f, a => group.Alpha = a).OnComplete(() =>
         {
@@ -104,14 +107,6 @@ public sealed partial class UICanvas : Component, IFrameUpdate
                 text.Content = (v * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%";
             }).OnComplete(OfferStep);
         });
-    }
-
-    private void OfferStep()
-    {
-        // The weapon on offer comes from the shop's list, which does not exist yet: with no locked weapon to
-        // offer, a full bar leads on like any other.
-        wIndex = -1;
-        btnNext.Transform.TweenLocalScale(this, 1f, 0.2f).SetEase(Ease.OutBack);
     }
 
     public void ClickNext() => Host.Scenes.LoadScene(Constants.GameScene);

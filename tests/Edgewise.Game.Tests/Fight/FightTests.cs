@@ -209,7 +209,9 @@ public sealed class FightTests : IDisposable
         scene.StepSeconds(0.3f);
         Assert.True(panel.ActiveSelf);
         scene.StepSeconds(1.5f);
-        Assert.Equal(1f, scene.Game.uiCanvas.btnNext.LocalScale.X, 2);
+        // The first win fills the bar, so the panel offers the first locked weapon instead of leading on.
+        Assert.InRange(scene.Game.uiCanvas.btnGetit.LocalScale.X, 0.99f, 1.11f);
+        Assert.Equal(0f, scene.Game.uiCanvas.btnNext.LocalScale.X, 2);
         Assert.Equal("100%", scene.Game.uiCanvas.txtWeaponProcess.GameObject.GetComponent<Text>()!.Content);
     }
 

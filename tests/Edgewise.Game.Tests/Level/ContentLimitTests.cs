@@ -122,6 +122,30 @@ public sealed class ContentLimitTests : IDisposable
         Assert.All(level.Stages, s => Assert.Equal(LevelFile.MaxPropsPerStage, s.Props.Count));
     }
 
+    public static TheoryData<string, string, string> OtherFiles => new()
+    {
+        { "abilities.json", "{ \"offers\": [" + string.Join(",", Enumerable.Repeat("""{ "kind": "MoreHp", "value": 1, "icon": "heart", "face": "#ff0000" }""", 65)) + "] }", "abilities.json: offers: 65 entries, at most 64 are allowed" },
+        { "abilities.json", """{ "offers": [ { "kind": "MoreHp\nforged", "value": 1, "icon": "heart", "face": "#ff0000" } ] }""", "abilities.json: offers[0].kind: 'MoreHp\\nforged' holds a line break" },
+        { "abilities.json", "{ \"offers\": " + new string('[', 30) + new string(']', 30) + " }", "abilities.json: not valid JSON (line 1): nested deeper than 16 levels" },
+        { "strings/en.json", "{ \"language\": \"English\", \"code\": \"en\", \"strings\": {" + string.Join(",", Enumerable.Range(0, 1001).Select(i => $"\"k{i}\": \"t\"")) + "} }", "strings/en.json: strings: 1001 entries, at most 1000 are allowed" },
+        { "app.json", "{ \"adsGameId\": \"1234567\", \"attributionAppToken\": \"abcdefSECRET" , "app.json: not valid JSON (line 1, position " },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherFiles))]
+    public void The_files_other_parts_of_the_game_add_are_held_to_the_same_limits(string file, string json, string expected)
+    {
+        Action parse = file switch
+        {
+            "abilities.json" => () => Game.Ui.Ability.AbilityFile.Parse(file, json),
+            "app.json" => () => Game.Outside.AppSettingsFile.Parse(file, json),
+            _ => () => Game.Outside.StringTableFile.Parse(file, json, null),
+        };
+        var e = Assert.Throws<ContentException>(parse);
+        Assert.StartsWith(expected, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("SECRET", e.Message, StringComparison.Ordinal);
+    }
+
     private static string Stage(int props)
     {
         var b = new StringBuilder("""{ "theme": "pond", "stages": [ { "box": { "x": 1 }, "props": [""");

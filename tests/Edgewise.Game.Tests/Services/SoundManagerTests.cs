@@ -329,4 +329,33 @@ public sealed class SoundManagerTests
         m.PlayCoinTick();
         Assert.Equal(1f, rig.Backend.Started[^1].Pitch);
     }
+
+    [Fact]
+    public void A_track_still_being_made_starts_once_it_is_ready_and_is_not_remembered_as_missing()
+    {
+        using var rig = new Rig();
+        var m = rig.Manager;
+        var ready = false;
+        rig.Library.Register("Sound/04IceHouse", () => ready ? ClipSynth.Tone("Sound/04IceHouse", 220f, 220f, 2f) : throw new InvalidOperationException("the frame waited"), () => ready);
+        m.PlayThemeMusic(SoundId.IceHouse);
+        m.PlaySound(SoundId.IceHouse);
+        rig.Step(60);
+        Assert.Empty(rig.Backend.Started);
+        Assert.False(m.audioClipDict.ContainsKey(SoundId.IceHouse));
+
+        ready = true;
+        rig.Step(40);
+        Assert.Equal("Sound/04IceHouse", rig.Backend.Playing.Values.Single(v => v.Loop).Clip.Name);
+
+        // A level that asks for another track before the first is ready gets only its own.
+        ready = false;
+        rig.Library.Register("Sound/05Volcano", () => ClipSynth.Tone("Sound/05Volcano", 110f, 110f, 2f), () => ready);
+        m.PlayThemeMusic(SoundId.Volcano);
+        m.PlayThemeMusic(SoundId.Desert);
+        rig.Step(40);
+        ready = true;
+        rig.Step(40);
+        Assert.Equal("Sound/02Desert", rig.Backend.Playing.Values.Single(v => v.Loop).Clip.Name);
+        Assert.DoesNotContain(rig.Backend.Started, v => v.Clip.Name == "Sound/05Volcano");
+    }
 }

@@ -87,7 +87,7 @@ public sealed class AbilityChoiceTests
         Assert.Same(cards[1].skin, badge.GameObject.GetComponent<Image>()!.Sprite);
         Assert.Same(cards[1].skin, ui.imgFailAbility!.GameObject.GetComponent<Image>()!.Sprite);
         Assert.Equal(1f, badge.LocalScale.X, 3);
-        Assert.Equal(new System.Numerics.Vector3(0f, 600f, 0f), badge.Transform.LocalPosition);
+        Assert.Equal(AbilityBtn.BadgeHome, badge.Transform.LocalPosition);
 
         scene.PressPad();
         Assert.True(scene.Game.gameStart);

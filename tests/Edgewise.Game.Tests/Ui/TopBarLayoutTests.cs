@@ -65,6 +65,17 @@ public sealed class TopBarLayoutTests
         Assert.InRange(number.XMax, pill.XMin, pill.XMax);
         Assert.False(Overlap(title, pill), $"title {title} overlaps the coin pill {pill}");
         Assert.False(Overlap(title, number), $"title {title} overlaps the number {number}");
+        // The chosen ability's badge and its label settle under the stage markers.
+        var badge = ui.imgAbility!;
+        var markers = ui.StageRoot.CanvasBounds;
+        foreach (var part in new[] { badge.CanvasBounds, RectTransform.Of(badge.Transform.Find("TxtAbility")!.GameObject).CanvasBounds })
+        {
+            Assert.False(Overlap(part, markers), $"the ability badge {part} overlaps the stage markers {markers}");
+            Assert.False(Overlap(part, title), $"the ability badge {part} overlaps the title {title}");
+        }
+        var gear = RectTransform.Of(ui.btnSetting!).CanvasBounds;
+        Assert.False(Overlap(gear, pill), $"the settings button {gear} overlaps the coin pill {pill}");
+        Assert.False(Overlap(gear, title), $"the settings button {gear} overlaps the title {title}");
     }
 
     [Fact]
@@ -116,11 +127,16 @@ public sealed class TopBarLayoutTests
         scene.Step();
         var frame = CanvasFrame.For(width, height);
         var window = UiRect.FromMinMax(frame.ScreenToCanvas(Vector2.Zero), frame.ScreenToCanvas(new Vector2(width, height)));
-        foreach (var panel in new[] { scene.Game.uiCanvas.successPanel, scene.Game.uiCanvas.failPanel })
+        // Every panel that dims the game behind it: success, fail, ability choice, settings.
+        var images = new List<Image>();
+        scene.Host.Scenes.ActiveScene.FindComponents(images, includeInactive: true);
+        var dims = images.Where(i => i.GameObject.Name == "Dim").ToList();
+        Assert.True(dims.Count >= 4, $"found {dims.Count} dims");
+        foreach (var image in dims)
         {
-            var dim = RectTransform.Of(panel.Transform.Find("Dim")!.GameObject).CanvasBounds;
+            var dim = image.Rect.CanvasBounds;
             Assert.True(dim.XMin <= window.XMin && dim.XMax >= window.XMax && dim.YMin <= window.YMin && dim.YMax >= window.YMax,
-                $"the dim {dim} leaves part of the window {window} bright");
+                $"the dim of {image.Transform.Parent!.GameObject.Name} ({dim}) leaves part of the window {window} bright");
         }
     }
 }

@@ -5,7 +5,7 @@ namespace Edgewise.Game.Content.Sounds;
 /// <summary>
 /// The game's whole sound set, made in memory: the five themed loops and the effects, under the resource paths
 /// the sound manager asks for. <see cref="MakeAll"/> makes them in parallel; <see cref="Register"/> starts that
-/// off the main thread at start-up so no frame waits for it, and a clip asked for early waits only for itself.
+/// off the main thread at start-up so no frame waits for it, and the sound manager starts a clip asked for early once it is ready.
 /// </summary>
 public static class GameSounds
 {
@@ -30,7 +30,7 @@ public static class GameSounds
         foreach (var (path, make) in Makers)
         {
             var task = Task.Run(make);
-            library.Register(path, () => task.GetAwaiter().GetResult());
+            library.Register(path, () => task.GetAwaiter().GetResult(), () => task.IsCompleted);
         }
     }
 

@@ -34,14 +34,15 @@ public static class MusicComposer
         // pass, so the result never depends on which part ran first and every pass is the same.
         var parts = new SynthBuffer[4];
         for (var i = 0; i < parts.Length; i++) parts[i] = new SynthBuffer(frames * passes, SampleRate, loops: passes == 1);
+        var notes = parts.Select(p => new NoteCache(p)).ToArray();
         void EachPass(Action<double> write)
         {
             for (var p = 0; p < passes; p++) write(p * (double)frames / SampleRate);
         }
         Parallel.Invoke(
-            () => EachPass(origin => WriteMelody(parts[0], track, step, origin, new EngineRandom((int)track.Seed))),
-            () => EachPass(origin => WriteBass(parts[1], track, step, origin)),
-            () => EachPass(origin => WriteChords(parts[2], track, step, origin)),
+            () => EachPass(origin => WriteMelody(parts[0], notes[0], track, step, origin, new EngineRandom((int)track.Seed))),
+            () => EachPass(origin => WriteBass(notes[1], track, step, origin)),
+            () => EachPass(origin => WriteChords(notes[2], track, step, origin)),
             () => EachPass(origin => WriteDrums(parts[3], track, step, origin, new EngineRandom((int)track.Seed + 1))));
         var buffer = parts[0];
         for (var i = 1; i < parts.Length; i++) buffer.Mix(parts[i]);
@@ -81,7 +82,7 @@ public static class MusicComposer
     private static double StepTime(MusicTrack track, double step, double origin, int index) =>
         origin + index * step + (index % 2 == 1 ? track.Swing * step : 0.0);
 
-    private static void WriteMelody(SynthBuffer buffer, MusicTrack track, double step, double origin, EngineRandom random)
+    private static void WriteMelody(SynthBuffer buffer, NoteCache notes, MusicTrack track, double step, double origin, EngineRandom random)
     {
         var phrases = track.Bars / 8;
         for (var phrase = 0; phrase < phrases; phrase++)
@@ -106,8 +107,8 @@ public static class MusicComposer
                     var hold = (float)(n.Length * step * 0.92);
                     var midi = Pitch(track, n.Degree, track.LeadOctave);
                     var gain = track.LeadGain * (n.Step % 8 == 0 ? 1f : 0.82f);
-                    PlayLead(buffer, track, at, midi, hold, gain, (uint)(bar * 64 + n.Step));
-                    if (phrase % 2 == 1 && track.LeadDoubling > 0f) PlayLead(buffer, track, at, midi - 12, hold, gain * track.LeadDoubling, (uint)(bar * 64 + n.Step + 7));
+                    PlayLead(buffer, notes, track, at, midi, hold, gain, (uint)(bar * 64 + n.Step));
+                    if (phrase % 2 == 1 && track.LeadDoubling > 0f) PlayLead(buffer, notes, track, at, midi - 12, hold, gain * track.LeadDoubling, (uint)(bar * 64 + n.Step + 7));
                 }
             }
         }
@@ -164,7 +165,7 @@ public static class MusicComposer
         return best;
     }
 
-    private static void PlayLead(SynthBuffer buffer, MusicTrack track, double at, int midi, float hold, float gain, uint seed)
+    private static void PlayLead(SynthBuffer buffer, NoteCache notes, MusicTrack track, double at, int midi, float hold, float gain, uint seed)
     {
         var hz = Hz(midi);
         switch (track.LeadVoice)
@@ -173,16 +174,16 @@ public static class MusicComposer
                 SynthVoices.Pluck(buffer, at, hz, MathF.Max(0.6f, hold * 2.5f), gain, 0.55f, track.Seed * 977u + seed);
                 break;
             case LeadVoice.Glass:
-                SynthVoices.Bell(buffer, at, hz, MathF.Max(0.9f, hold * 3f), gain, 3.5f, 1.6f);
-                SynthVoices.Bell(buffer, at, hz * 2f, 0.5f, gain * 0.18f, 1f, 0.4f);
+                notes.Bell(at, hz, MathF.Max(0.9f, hold * 3f), gain, 3.5f, 1.6f);
+                notes.Bell(at, hz * 2f, 0.5f, gain * 0.18f, 1f, 0.4f);
                 break;
             default:
-                SynthVoices.Note(buffer, at, hz, hold, gain, track.Lead);
+                notes.Play(at, hz, hold, gain, track.Lead);
                 break;
         }
     }
 
-    private static void WriteBass(SynthBuffer buffer, MusicTrack track, double step, double origin)
+    private static void WriteBass(NoteCache notes, MusicTrack track, double step, double origin)
     {
         var pattern = track.BassPattern;
         for (var bar = 0; bar < track.Bars; bar++)
@@ -197,12 +198,12 @@ public static class MusicComposer
                 while (s + length < StepsPerBar && pattern[(bar * StepsPerBar + s + length) % pattern.Length] == '-') length++;
                 var midi = Pitch(track, chord + offset, track.BassOctave);
                 var at = StepTime(track, step, origin, bar * StepsPerBar + s);
-                SynthVoices.Note(buffer, at, Hz(midi), (float)(length * step * 0.9), track.BassGain, track.Bass);
+                notes.Play(at, Hz(midi), (float)(length * step * 0.9), track.BassGain, track.Bass);
             }
         }
     }
 
-    private static void WriteChords(SynthBuffer buffer, MusicTrack track, double step, double origin)
+    private static void WriteChords(NoteCache notes, MusicTrack track, double step, double origin)
     {
         if (track.Chords == ChordStyle.None) return;
         for (var bar = 0; bar < track.Bars; bar++)
@@ -214,7 +215,7 @@ public static class MusicComposer
             switch (track.Chords)
             {
                 case ChordStyle.Pad:
-                    for (var i = 0; i < 3; i++) SynthVoices.Note(buffer, StepTime(track, step, origin, barStart), Hz(tones[i]), (float)(StepsPerBar * step), track.ChordGain, track.ChordPatch);
+                    for (var i = 0; i < 3; i++) notes.Play(StepTime(track, step, origin, barStart), Hz(tones[i]), (float)(StepsPerBar * step), track.ChordGain, track.ChordPatch);
                     break;
                 case ChordStyle.Arpeggio:
                 case ChordStyle.Stabs:
@@ -224,11 +225,11 @@ public static class MusicComposer
                         var at = StepTime(track, step, origin, barStart + s);
                         if (track.Chords == ChordStyle.Arpeggio && c is >= '0' and <= '5')
                         {
-                            SynthVoices.Note(buffer, at, Hz(tones[c - '0']), (float)(step * 0.9), track.ChordGain, track.ChordPatch);
+                            notes.Play(at, Hz(tones[c - '0']), (float)(step * 0.9), track.ChordGain, track.ChordPatch);
                         }
                         else if (track.Chords == ChordStyle.Stabs && c == 'x')
                         {
-                            for (var i = 0; i < 3; i++) SynthVoices.Note(buffer, at, Hz(tones[i]), (float)(step * 1.5), track.ChordGain, track.ChordPatch);
+                            for (var i = 0; i < 3; i++) notes.Play(at, Hz(tones[i]), (float)(step * 1.5), track.ChordGain, track.ChordPatch);
                         }
                     }
                     break;
@@ -271,6 +272,41 @@ public static class MusicComposer
             case Drum.Tek: SynthVoices.Tom(buffer, at, gain, 420f, 0.08f, 0.8f); break;
             case Drum.LowTom: SynthVoices.Tom(buffer, at, gain, 82f, 0.35f); break;
             case Drum.HighTom: SynthVoices.Tom(buffer, at, gain, 140f, 0.28f); break;
+        }
+    }
+
+    /// <summary>
+    /// Plays notes into one part, making each distinct note once: a loop repeats its chords, bass notes and
+    /// phrases many times over, and a synth note does not depend on when it starts.
+    /// </summary>
+    private sealed class NoteCache(SynthBuffer target)
+    {
+        private readonly Dictionary<(float Hz, float Length, SynthPatch Patch), float[]> _notes = new();
+        private readonly Dictionary<(float Hz, float Ring, float Ratio, float Index), float[]> _bells = new();
+
+        public void Play(double at, float hz, float hold, float gain, SynthPatch patch)
+        {
+            if (!_notes.TryGetValue((hz, hold, patch), out var sound))
+            {
+                var rate = target.SampleRate;
+                var one = new SynthBuffer(Math.Max(1, (int)(hold * rate)) + Math.Max(1, (int)(patch.Release * rate)), rate, loops: false);
+                SynthVoices.Note(one, 0, hz, hold, 1f, patch);
+                sound = one.Data;
+                _notes[(hz, hold, patch)] = sound;
+            }
+            target.AddRange(target.FrameAt(at), sound, gain);
+        }
+
+        public void Bell(double at, float hz, float ring, float gain, float ratio, float index)
+        {
+            if (!_bells.TryGetValue((hz, ring, ratio, index), out var sound))
+            {
+                var one = new SynthBuffer(Math.Max(1, (int)(ring * target.SampleRate)), target.SampleRate, loops: false);
+                SynthVoices.Bell(one, 0, hz, ring, 1f, ratio, index);
+                sound = one.Data;
+                _bells[(hz, ring, ratio, index)] = sound;
+            }
+            target.AddRange(target.FrameAt(at), sound, gain);
         }
     }
 }

@@ -14,6 +14,9 @@ namespace Edgewise.Game.Ui.Ability;
 /// </summary>
 public sealed class AbilityBtn : Component
 {
+    /// <summary>Where the chosen ability's badge settles in its holder (placed so that this is under the stage markers).</summary>
+    public static readonly Vector3 BadgeHome = new(0f, 600f, 0f);
+
     public Image img = null!;
     public float value;
     public string abilityName = "";
@@ -65,7 +68,7 @@ public sealed class AbilityBtn : Component
             badge.Transform.Position = Transform.Position + Vector3.UnitY * 10f;
             var fly = badge.Transform;
             fly.TweenLocalScale(this, 1f, 0.3f).SetEase(Ease.OutBack)
-                .OnComplete(() => fly.TweenLocalPosition(fly.GameObject, new Vector3(0f, 600f, 0f), 0.3f));
+                .OnComplete(() => fly.TweenLocalPosition(fly.GameObject, BadgeHome, 0.3f));
         }
         if (ui.imgFailAbility is { } failBadge) SetSprite(failBadge, skin);
 

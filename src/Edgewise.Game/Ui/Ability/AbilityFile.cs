@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Rendering;
+using Edgewise.Game.Content;
 
 namespace Edgewise.Game.Ui.Ability;
 
@@ -13,14 +14,11 @@ public static class AbilityFile
 {
     public const string Path = "abilities.json";
 
-    /// <summary>The most offers the pool may hold.</summary>
-    public const int MaxOffers = 32;
+    /// <summary>Most offers the pool may hold.</summary>
+    public const int MaxOffers = ContentLimits.MaxListLength;
 
     /// <summary>Icon names a card may use.</summary>
     public static IReadOnlyList<string> Icons { get; } = ["heart", "sword", "heal", "coins", "grow"];
-
-    private static readonly IReadOnlySet<string> _kinds = AbilityKinds.All.ToHashSet(StringComparer.Ordinal);
-    private static readonly IReadOnlySet<string> _icons = Icons.ToHashSet(StringComparer.Ordinal);
 
     public static IReadOnlyList<AbilityOffer> Load(IContentSource content) => Parse(Path, content.ReadText(Path));
 
@@ -30,7 +28,7 @@ public static class AbilityFile
         var r = new ContentFields(file);
         var root = doc.RootElement;
         r.Expect(root, JsonValueKind.Object, "(root)");
-        var offers = r.List(root, "offers", "offers", MaxOffers, required: true).Select(e => ParseOffer(r, e.Item, e.Field)).ToList();
+        var offers = r.List(root, "offers", "offers", MaxOffers, required: true).Select(o => ParseOffer(r, o.Item, o.Field)).ToList();
         foreach (var kind in AbilityKinds.All)
         {
             if (!offers.Any(o => o.Kind == kind)) throw r.Fail("offers", $"no offer of the kind '{kind}'; the pool offers every kind at least once");
@@ -41,14 +39,22 @@ public static class AbilityFile
     private static AbilityOffer ParseOffer(ContentFields r, JsonElement o, string at)
     {
         r.Expect(o, JsonValueKind.Object, at);
-        var kind = r.OneOf(r.Required(o, "kind", $"{at}.kind"), $"{at}.kind", _kinds, "ability kind");
+        var kind = r.String(o, "kind", $"{at}.kind");
+        if (!AbilityKinds.IsKnown(kind))
+        {
+            throw r.Fail($"{at}.kind", $"unknown ability kind {ContentJson.Shown(kind)} (expected one of {string.Join(", ", AbilityKinds.All)})");
+        }
         var (min, max, whole) = Limits(kind);
         var value = r.Number(o, "value", $"{at}.value", min, max);
         if (whole && value != MathF.Round(value))
         {
             throw r.Fail($"{at}.value", string.Create(CultureInfo.InvariantCulture, $"{value} is not a whole number ({kind} counts whole points)"));
         }
-        var icon = r.OneOf(r.Required(o, "icon", $"{at}.icon"), $"{at}.icon", _icons, "icon");
+        var icon = r.String(o, "icon", $"{at}.icon");
+        if (!Icons.Contains(icon, StringComparer.Ordinal))
+        {
+            throw r.Fail($"{at}.icon", $"unknown icon {ContentJson.Shown(icon)} (expected one of {string.Join(", ", Icons)})");
+        }
         var faceText = r.String(o, "face", $"{at}.face", maxLength: 9);
         Color face;
         try
