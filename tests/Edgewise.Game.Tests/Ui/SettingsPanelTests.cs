@@ -170,6 +170,11 @@ public sealed class SettingsPanelTests
         rig.Scene.StepSeconds(0.35f);
         Assert.Equal(0f, bg.LocalPosition.X, 3);
         Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.Alpha, 3);
+        // The open panel lies over the pad: a press there is the panel's, not the pad's.
+        rig.Scene.StepSeconds(0.4f);
+        Assert.True(rig.Scene.Game.canPlay);
+        rig.Scene.PressPad();
+        rig.Scene.Release();
         Assert.False(rig.Scene.Game.gameStart);
 
         // The switches answer a finger.
