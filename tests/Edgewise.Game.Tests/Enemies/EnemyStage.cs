@@ -42,7 +42,7 @@ internal sealed class EnemyStage : IDisposable
     }
 
     /// <summary>A boss built into the current stage, started, with the given hit points.</summary>
-    public Boss AddBoss(float totalHp, float x = 7f)
+    public Boss AddBoss(float totalHp, float x = 6f)
     {
         var root = BossPrefab.Build(Scene.Host, EnemyRoot, new Vector3(x, 0f, 0f), totalHp);
         Scene.Step();
