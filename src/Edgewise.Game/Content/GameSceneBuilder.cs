@@ -4,6 +4,7 @@ using Edgewise.Engine.Effects;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Game.Combat;
+using Edgewise.Game.Combat.Feel;
 using Edgewise.Game.Content.Enemies;
 using Edgewise.Game.Control;
 
@@ -62,6 +63,7 @@ public static class GameSceneBuilder
         passPsRoot.SetActive(false);
 
         var ui = GameUiBuilder.Build(host);
+        GameObject.Create(host, "FightFeel").AddComponent<FightFeel>().vCamera = vcam;
 
         var managerObject = GameObject.Create(host, "GameManager");
         var gm = managerObject.AddComponent<GameManager>();

@@ -81,7 +81,8 @@ public sealed class SliceTests
             piece.GetComponent<Rigidbody>()!.IsKinematic = true;
             CutThrough(knife, piece);
             Assert.False(piece.IsDestroyed, "a fresh piece cannot be cut");
-            scene.StepSeconds(0.25f);
+            // The cut slows game time for a moment, so the 0.2 s of game time take that much longer.
+            scene.StepSeconds(0.25f + Edgewise.Game.Combat.Feel.FightFeel.CutSlowSeconds);
             Assert.Equal(Tags.Slice, piece.Tag);
             target = piece;
         }

@@ -67,6 +67,7 @@ public sealed class Boss : Enemy, IFrameUpdate
     public new void Update()
     {
         FaceBarToCamera();
+        ShowThreat();
         if (DebugMode.Enabled && Input.GetKeyDown(Key.M))
         {
             foreach (var piece in kuijia.Children) Throw(piece);

@@ -4,6 +4,7 @@ using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing;
 using Edgewise.Engine.Timing.Tweening;
+using Edgewise.Game.Combat.Feel;
 using Edgewise.Game.Combat.Props;
 using Edgewise.Game.Control;
 using Edgewise.Game.Services;
@@ -22,6 +23,20 @@ public class Enemy : Component, IFrameUpdate
     /// <summary>Speed of a lunge, units per second.</summary>
     public const float LungeSpeed = 17f;
 
+    /// <summary>Distance to the hero within which a lunge is an attack, and is wound up so the player sees it come.</summary>
+    public const float StrikeRange = 7f;
+
+    /// <summary>How long an enemy's blade glows before an attacking lunge.</summary>
+    public const float WindUpSeconds = 0.25f;
+
+    /// <summary>Distances of the blade from the hero's hips at which its glow begins and is full.</summary>
+    public const float ThreatFar = 6f;
+
+    public const float ThreatNear = 2.5f;
+
+    /// <summary>The colour a blade glows toward as it winds up or closes on the hero.</summary>
+    public static readonly Color ThreatColor = new(1f, 0.22f, 0.08f);
+
     public GameObject root = null!;
     public float totalHp = 5f;
     public float hp = 10f;
@@ -39,6 +54,15 @@ public class Enemy : Component, IFrameUpdate
 
     /// <summary>True once the death has run.</summary>
     public bool IsDead { get; private set; }
+
+    /// <summary>True while the enemy winds up an attacking lunge.</summary>
+    public bool WindingUp { get; private set; }
+
+    /// <summary>How strongly the blade glows now: 0 (its own colour) to 1 (<see cref="ThreatColor"/>).</summary>
+    public float Threat { get; private set; }
+
+    private MeshRenderer? _blade;
+    private Color _bladeColor;
 
     protected static PlayerHip Hero => GameManager.Instance!.player.GetComponent<PlayerHip>()!;
 
@@ -72,7 +96,11 @@ public class Enemy : Component, IFrameUpdate
     /// <summary>The coin routine: ten coins plus the hero's money bonus, one every 0.04 s.</summary>
     public IEnumerator<Wait> IeCreatCoin() => SpillCoins(CoinCount);
 
-    public void Update() => FaceBarToCamera();
+    public void Update()
+    {
+        FaceBarToCamera();
+        ShowThreat();
+    }
 
     /// <summary>Hands this enemy's weapon one of the scene's moving path points.</summary>
     protected void PickKnifePath()
@@ -84,14 +112,56 @@ public class Enemy : Component, IFrameUpdate
     /// <summary>Starts the lunge timer, which ticks at once and then every 0.4 to 0.8 s for the enemy's lifetime.</summary>
     protected void StartLunging()
     {
+        _blade = knifePoint.Transform.Parent?.GameObject.GetComponent<MeshRenderer>();
+        if (_blade?.Material is { } blade) _bladeColor = blade.Color;
         LungePeriod = Random.Range(0.4f, 0.8f);
         RepeatTimer(0f, LungePeriod, () => GameManager.Instance is { gameStart: true } && hp > 0f, Lunge);
     }
 
+    /// <summary>
+    /// Out of reach a lunge closes in at once; within reach it is an attack, so the enemy's blade first glows
+    /// for a moment, and only then does it spring.
+    /// </summary>
     private void Lunge()
+    {
+        if (WindingUp) return;
+        var toHero = GameManager.Instance!.player.Transform.Position - Transform.Position;
+        if (toHero.Length() > StrikeRange)
+        {
+            Spring();
+            return;
+        }
+        // The enemy keeps its way: backing off or halting would take it out of the knife's reach, and the
+        // glow is tell enough.
+        WindingUp = true;
+        After(WindUpSeconds, () =>
+        {
+            WindingUp = false;
+            if (hp > 0f && GameManager.Instance is { gameStart: true }) Spring();
+        });
+    }
+
+    private void Spring()
     {
         var d = MathUtil.SafeNormalize(GameManager.Instance!.player.Transform.Position - Transform.Position);
         rg.Velocity = new Vector3(d.X, -0.5f, d.Z) * LungeSpeed;
+    }
+
+    /// <summary>Tints the blade toward <see cref="ThreatColor"/> while it winds up or closes on the hero's hips.</summary>
+    protected void ShowThreat()
+    {
+        if (_blade?.Material is not { } blade) return;
+        var threat = 0f;
+        if (IsDead) threat = 0f;
+        else if (WindingUp) threat = 1f;
+        else if (knifePoint is { IsDestroyed: false, canAttack: true } point && GameManager.Instance is { gameStart: true } game)
+        {
+            var d = Vector3.Distance(point.Transform.Position, game.player.Transform.Position);
+            threat = Math.Clamp((ThreatFar - d) / (ThreatFar - ThreatNear), 0f, 1f);
+        }
+        if (threat == Threat && blade.Color == Color.Lerp(_bladeColor, ThreatColor, threat)) return;
+        Threat = threat;
+        blade.Color = Color.Lerp(_bladeColor, ThreatColor, threat);
     }
 
     /// <summary>
@@ -139,6 +209,7 @@ public class Enemy : Component, IFrameUpdate
     {
         isDamge = true;
         IsDead = true;
+        FightFeel.Instance?.HitPause(FightFeel.KillPauseSeconds);
         root.Transform.SetParent(null, worldPositionStays: true);
         StartRoutine(coins);
         foreach (var joint in GameObject.GetComponentsInChildren<HingeJoint>(includeInactive: false))
