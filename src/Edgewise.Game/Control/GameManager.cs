@@ -9,6 +9,7 @@ using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Combat;
+using Edgewise.Game.Combat.Feel;
 using Edgewise.Game.Level;
 using Edgewise.Game.Services;
 using Edgewise.Game.Ui;
@@ -106,6 +107,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
             .AppendCallback(() =>
             {
                 passPsRoot.SetActive(true);
+                WinConfetti.Place(passPsRoot, Host.MainCamera);
                 Effects.Play(passPsRoot.Transform.GetChild(0).GameObject);
             })
             .AppendInterval(0.3f)
