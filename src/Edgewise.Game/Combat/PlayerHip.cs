@@ -46,12 +46,18 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
     /// <summary>Sideways speed, units per second, at which a hit knocks the hips away from the blade.</summary>
     public const float HitKnockSpeed = 6f;
 
+    /// <summary>Drag on the hips while the fight pauses (between stages, after the win).</summary>
+    public const float HaltDrag = 6f;
+
+    private float _fightDrag;
+
     private static readonly Color[] _hitSparks = [new(1f, 0.2f, 0.15f), new(1f, 0.55f, 0.3f), Color.White];
 
     protected override void OnStart()
     {
         ChangeWeapon();
         color = headRender.Material!.Color;
+        _fightDrag = GetComponent<Rigidbody>()?.Drag ?? 0f;
         InitRagdoll();
         CheckGameOver();
         // The points show from the start: a newcomer must see them fall to know why the level is lost.
@@ -136,6 +142,7 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
     public void EnableRagdoll()
     {
         if (!animator.Enabled) return;
+        if (GetComponent<Rigidbody>() is { } hips) hips.Drag = _fightDrag;
         for (var i = 0; i < ragdollRigidbodys.Count; i++)
         {
             var body = ragdollRigidbodys[i];
@@ -149,6 +156,22 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
             body.Velocity = Vector3.Zero;
         }
         StartRoutine(CloseAnimator());
+    }
+
+    /// <summary>
+    /// Stops the hero where it is when the fight pauses: every body of the ragdoll and the knife point lose their
+    /// speed, and the hips take on drag, so that what the last swing left cannot carry the hero away.
+    /// </summary>
+    public void Halt()
+    {
+        foreach (var body in ragdollRigidbodys)
+        {
+            if (body.IsKinematic) continue;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        if (GameManager.Instance?.knifePoint.GetComponent<Rigidbody>() is { IsKinematic: false } point) point.Velocity = Vector3.Zero;
+        if (GetComponent<Rigidbody>() is { } hips) hips.Drag = HaltDrag;
     }
 
     /// <summary>Gives the body back to the animation controller at the end of this frame.</summary>

@@ -5,6 +5,7 @@ using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Game.Combat.Enemies;
 using Edgewise.Game.Combat.Feel;
+using Edgewise.Game.Combat.Props;
 using Edgewise.Game.Control;
 using Edgewise.Game.Services;
 
@@ -124,6 +125,7 @@ public sealed class PlayerKnife : Component, ITriggerHandler
             s.crossMat = slice.crossMat;
             s.sliceNum = slice.sliceNum + 1;
             piece.AddComponent<Rigidbody>();
+            piece.AddComponent<PlaneKeeper>();
         }
         prop.Destroy();
     }

@@ -22,6 +22,28 @@ public sealed class BodyFaultTests
         return enemy;
     }
 
+    [Fact]
+    public void An_enemy_wedged_into_the_wall_behind_the_props_gets_out_and_past_them_to_the_hero()
+    {
+        using var stage = new EnemyStage(levelIndex: 0);
+        var enemy = stage.FirstEnemy;
+        var props = stage.Game.currLevelScript.stageList[0].Transform.Find("Props")!;
+        var nearest = props.Children.Max(p => p.Position.X);
+        var farthest = props.Children.Min(p => p.Position.X);
+        // Knocked behind the props and into the wall, the way a hard parry can throw it.
+        Shift(enemy, new Vector3(farthest - 2.2f - enemy.Transform.Position.X, 0.3f, 0f));
+        stage.Scene.Hip.isDamge = true;
+        var past = stage.Scene.Headless.StepUntil(() => enemy.Transform.Position.X > nearest + 0.5f, 60 * 6);
+        Assert.True(past, $"the enemy is stuck behind the props at {enemy.Transform.Position} (props from {farthest:F1} to {nearest:F1})");
+    }
+
+    /// <summary>One enemy's torso over the other's head.</summary>
+    private static bool OnTop(Enemy a, Enemy b)
+    {
+        var (p, q) = (a.Transform.Position, b.Transform.Position);
+        return p.Y - q.Y > 1.5f && MathF.Abs(p.X - q.X) < 1.3f;
+    }
+
     private static IEnumerable<Rigidbody> Parts(Enemy enemy) => enemy.root.GetComponentsInChildren<Rigidbody>();
 
     /// <summary>Moves every body of the figure by the same offset, as if it had come to rest there.</summary>
@@ -70,16 +92,21 @@ public sealed class BodyFaultTests
         using var stage = new EnemyStage();
         var enemy = stage.FirstEnemy;
         enemy.knifePoint.canAttack = true;
-        var neck = enemy.headRender.GameObject.GetComponent<HingeJoint>()!;
+        var head = enemy.headRender.Transform;
+        // The neck: one point as the head sees it and as the torso sees it. Turning keeps the two together.
+        var onHead = head.GameObject.GetComponent<HingeJoint>()!.Anchor;
+        var onTorso = enemy.Transform.InverseTransformPoint(head.TransformPoint(onHead));
         enemy.Damge(100f);
         var worst = 0f;
         for (var i = 0; i < 180; i++)
         {
             stage.Scene.Step();
-            worst = MathF.Max(worst, neck.AnchorGap);
+            worst = MathF.Max(worst, Vector3.Distance(head.TransformPoint(onHead), enemy.Transform.TransformPoint(onTorso)));
         }
         Assert.True(enemy.IsDead);
-        Assert.True(worst < 0.15f, $"the head came {worst:F2} units off the neck");
+        Assert.True(worst < 0.12f, $"the head came {worst:F2} units off the neck");
+        var solid = head.GameObject.GetComponent<Collider>()!.Bounds;
+        Assert.True(Vector3.Distance(solid.Center, head.Position) < 0.1f, $"the head's collider stays with the head: {solid.Center} vs {head.Position}");
     }
 
     [Fact]
@@ -101,6 +128,8 @@ public sealed class BodyFaultTests
         using var stage = new EnemyStage(levelIndex: 2);
         Killed(stage);
         Assert.True(stage.Scene.Headless.StepUntil(() => stage.Game.gameStart, 400), "the hero arrives at the pair");
+        // The hero takes no hits here, so that a loss does not end the fight under the pile.
+        stage.Scene.Hip.isDamge = true;
         var pair = stage.EnemyRoot.GameObject.GetComponentsInChildren<Enemy>().ToList();
         Assert.Equal(2, pair.Count);
         // One enemy on the other's head, the way lunges pile them up.
@@ -113,9 +142,9 @@ public sealed class BodyFaultTests
         for (var i = 0; i < 300; i++)
         {
             stage.Scene.Step();
-            if (above.Transform.Position.Y > 4f || below.Transform.Position.Y > 4f) stacked++;
+            if (OnTop(above, below) || OnTop(below, above) || above.Transform.Position.Y > 6f || below.Transform.Position.Y > 6f) stacked++;
         }
-        Assert.True(stacked < 90, $"an enemy stood on another's head for {stacked / 60f:F1} s");
+        Assert.True(stacked < 90, $"an enemy stood on another's head for {stacked / 60f:F1} s: above {above.rg.Position} v {above.rg.Velocity} below {below.rg.Position} v {below.rg.Velocity} hero {stage.Game.player.Transform.Position} feet {feet.Center} {feet.Height} {feet.Enabled}");
     }
 
     [Fact]
