@@ -153,6 +153,10 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     {
         if (DebugMode.Enabled && Input.GetKeyDown(Key.N)) Fuhuo();
 
+        // A lift and a new press within one frame: the lift came first. A tap: the press came first.
+        var held = Input.PointerHeld;
+        if (held) EndPress();
+
         if (canPlay && Input.PointerWentDown && UtilTool.IsClickLayer(drawPadLayer))
         {
             if (!gameOver) gameStart = true;
@@ -169,17 +173,20 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
             prePos = new Vector3(TouchUtility.GetTouch(0).Position, 0f);
         }
 
-        if (Input.PointerWentUp && isDown)
-        {
-            isDown = false;
-            drawTrail.SetActive(false);
-        }
+        if (!held) EndPress();
 
         if (DebugMode.Enabled && Input.GetKeyDown(Key.Space))
         {
             var seconds = ((float)Time.SinceStartup).ToString(CultureInfo.InvariantCulture);
             Host.Services.TryGet<IScreenshotService>()?.Capture("Capture" + seconds + ".png");
         }
+    }
+
+    private void EndPress()
+    {
+        if (!Input.PointerWentUp || !isDown) return;
+        isDown = false;
+        drawTrail.SetActive(false);
     }
 
     public void FixedUpdate()
