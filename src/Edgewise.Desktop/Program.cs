@@ -19,11 +19,13 @@ internal static class Program
         {
             if (options.DataDirectory is not null) Directory.CreateDirectory(options.DataDirectory);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error.WriteLine($"edgewise: the data folder '{options.DataDirectory}' cannot be created: {e.Message}");
             return CommandLine.UsageError;
         }
+
+        if (options.ExportSoundsDirectory is { } soundFolder) return SoundExport.Run(soundFolder, Console.Out, error);
 
         var app = new GameApp(options);
         // The terminal gets every line on standard error, so that standard output stays for --help and reports.
@@ -42,7 +44,13 @@ internal static class Program
         {
             try
             {
-                Input.InputScript.Parse(File.ReadAllText(options.InputScript));
+                app.InputScriptText = File.ReadAllText(options.InputScript);
+                Input.InputScript.Parse(app.InputScriptText);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"edgewise: the input script '{options.InputScript}' cannot be read: {e.Message}");
+                return CommandLine.UsageError;
             }
             catch (FormatException e)
             {
@@ -50,6 +58,32 @@ internal static class Program
                 return CommandLine.UsageError;
             }
         }
+        if (options.RecordInput is not null && CannotWrite(options.RecordInput) is { } why)
+        {
+            error.WriteLine($"edgewise: --record-input '{options.RecordInput}' cannot be written: {why}");
+            return CommandLine.UsageError;
+        }
         return options.Headless ? HeadlessRunner.Run(app, error) : WindowRunner.Run(app, error);
+    }
+
+    /// <summary>
+    /// Whether a file can be written at <paramref name="path"/>, asked before the run so that an hour of play is not
+    /// recorded into nowhere. A file created by the probe is removed again; an existing one is left as it was.
+    /// </summary>
+    private static string? CannotWrite(string path)
+    {
+        var existed = File.Exists(path);
+        try
+        {
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+            if (!existed) File.Delete(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 }

@@ -9,85 +9,141 @@ namespace Edgewise.Bench.Slicing;
 
 /// <summary>
 /// Times a cut of a 2,000-triangle melon against one plain pass over its triangles (every corner
-/// classified against the plane and summed), and counts the bytes a cut allocates.
+/// classified against the plane and summed), the same for a 32,000-triangle melon to see whether the cost
+/// per triangle grows with the prop, and counts the bytes a cut allocates once warm, its results given
+/// back to the slicer. Each measurement runs three rounds; the worst round is the figure that counts.
 /// Run: dotnet run -c Release --project bench/Edgewise.Bench -- slice [samples]
 /// </summary>
 public sealed class SliceHarness : IHarness
 {
+    private const int Rounds = 3;
+
     public string Name => "slice";
+
+    private double _sink;
 
     public void Run(string[] args)
     {
         var samples = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5000;
-        var melon = PropMeshes.Melon(0.5f, 40, 26);
-        var (min, max) = melon.Bounds();
-        var centre = (min + max) * 0.5f;
-        var planes = Planes(centre);
-        var slicer = new MeshSlicer();
+        var small = PropMeshes.Melon(0.5f, 40, 26);
+        var large = PropMeshes.Melon(0.5f, 160, 101);
 
+        var smallSlice = new double[Rounds];
+        var smallRatio = new double[Rounds];
+        var smallRatio99 = new double[Rounds];
+        var largeSlice = new double[Rounds];
+        var largeRatio = new double[Rounds];
+        Measure(small, samples, smallSlice, smallRatio, smallRatio99);
+        Measure(large, Math.Max(50, samples / 16), largeSlice, largeRatio, new double[Rounds]);
+
+        var worstRatio = smallRatio.Max();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"prop: melon, {melon.TriangleCount} triangles, {melon.Vertices.Length} vertices; {planes.Length} planes through its middle; {samples} samples each"));
+            $"slice / linear pass, {small.TriangleCount} triangles: median {Spread(smallRatio)} x, p99 {Spread(smallRatio99)} x (target: at most 5x at the worst round) -> {(worstRatio <= 5 ? "met" : "NOT met")}"));
+        // Cost per triangle, large against small, from the medians of the same round: the worst round counts.
+        var growth = new double[Rounds];
+        for (var r = 0; r < Rounds; r++) growth[r] = largeSlice[r] / large.TriangleCount / (smallSlice[r] / small.TriangleCount);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"cost per triangle, {large.TriangleCount} against {small.TriangleCount} triangles: {Spread(growth)} x (slice / linear pass at {large.TriangleCount}: {Spread(largeRatio)} x)"));
 
-        // Warm-up: every plane once through both paths, then some more, so that buffers have grown.
+        Allocation(small, samples);
+        if (_sink == 42.125) Console.WriteLine("(sink)");
+    }
+
+    private void Measure(Mesh mesh, int samples, double[] sliceMedians, double[] ratios, double[] ratios99)
+    {
+        var (min, max) = mesh.Bounds();
+        var planes = Planes((min + max) * 0.5f);
+        var slicer = new MeshSlicer();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"prop: melon, {mesh.TriangleCount} triangles, {mesh.Vertices.Length} vertices; {planes.Length} planes through its middle; {samples} samples a round"));
+        // Warm-up: every plane through both paths, so that buffers and the pool have grown.
+        for (var i = 0; i < Math.Max(64, samples / 10); i++)
+        {
+            var (p, n) = planes[i % planes.Length];
+            slicer.Recycle(slicer.Slice(mesh, p, n)!);
+            _sink += LinearPass(mesh, p, n);
+        }
+        for (var round = 0; round < Rounds; round++)
+        {
+            var linear = Times(samples, i =>
+            {
+                var (p, n) = planes[i % planes.Length];
+                _sink += LinearPass(mesh, p, n);
+            });
+            var slice = Times(samples, i =>
+            {
+                var (p, n) = planes[i % planes.Length];
+                var r = slicer.Slice(mesh, p, n)!;
+                _sink += r.Upper.Mesh.Vertices.Length;
+                slicer.Recycle(r);
+            });
+            var withColliders = Times(Math.Max(50, samples / 4), i =>
+            {
+                var (p, n) = planes[i % planes.Length];
+                var r = slicer.Slice(mesh, p, n)!;
+                _sink += r.Upper.Collider.HullPoints.Length + r.Lower.Collider.HullPoints.Length;
+                slicer.Recycle(r);
+            });
+            sliceMedians[round] = Percentile(slice, 0.5);
+            ratios[round] = Percentile(slice, 0.5) / Percentile(linear, 0.5);
+            ratios99[round] = Percentile(slice, 0.99) / Percentile(linear, 0.99);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  round {round + 1}: linear pass {Report(linear)}; slice {Report(slice)}; slice + both colliders {Report(withColliders)}; slice / linear {ratios[round]:F2}x"));
+        }
+    }
+
+    private void Allocation(Mesh mesh, int samples)
+    {
+        var (min, max) = mesh.Bounds();
+        var planes = Planes((min + max) * 0.5f);
+        var slicer = new MeshSlicer();
         for (var i = 0; i < 500; i++)
         {
             var (p, n) = planes[i % planes.Length];
-            _ = slicer.Slice(melon, p, n);
-            _ = LinearPass(melon, p, n);
+            slicer.Recycle(slicer.Slice(mesh, p, n)!);
         }
-
-        var sink = 0.0;
-        var linear = Measure(samples, i =>
-        {
-            var (p, n) = planes[i % planes.Length];
-            sink += LinearPass(melon, p, n);
-        });
-        var slice = Measure(samples, i =>
-        {
-            var (p, n) = planes[i % planes.Length];
-            sink += slicer.Slice(melon, p, n)!.Upper.Mesh.Vertices.Length;
-        });
-        var sliceAndColliders = Measure(samples, i =>
-        {
-            var (p, n) = planes[i % planes.Length];
-            var r = slicer.Slice(melon, p, n)!;
-            sink += r.Upper.Collider.HullPoints.Length + r.Lower.Collider.HullPoints.Length;
-        });
-
+        var recycled = new double[Rounds];
         var gen0 = GC.CollectionCount(0);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < samples; i++)
+        for (var round = 0; round < Rounds; round++)
         {
-            var (p, n) = planes[i % planes.Length];
-            sink += slicer.Slice(melon, p, n)!.Lower.Mesh.TriangleCount;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < samples; i++)
+            {
+                var (p, n) = planes[i % planes.Length];
+                var r = slicer.Slice(mesh, p, n)!;
+                _sink += r.Lower.Mesh.TriangleCount;
+                slicer.Recycle(r);
+            }
+            recycled[round] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)samples;
         }
-        var bytesPerSlice = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)samples;
-        var gen0PerSlice = (GC.CollectionCount(0) - gen0) / (double)samples;
+        var collections = GC.CollectionCount(0) - gen0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"allocated per slice, warm, results given back: {Spread(recycled, "F0")} B (target: 0) -> {(recycled.Max() == 0 ? "met" : "NOT met")}; gen-0 collections in {Rounds * samples} slices: {collections}"));
 
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < samples; i++)
+        // Planes that never repeat: a piece's length seldom matches a pooled array's, so most cuts allocate
+        // their output. This is what a fight's cuts look like.
+        var random = new Random(3);
+        var fresh = new double[Rounds];
+        for (var round = 0; round < Rounds; round++)
         {
-            var (p, n) = planes[i % planes.Length];
-            sink += LinearPass(melon, p, n);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < samples / 10; i++)
+            {
+                var n = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+                var p = (min + max) * 0.5f + new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 0.3f;
+                var r = slicer.Slice(mesh, p, n);
+                if (r is null) continue;
+                _sink += r.Lower.Mesh.TriangleCount;
+                slicer.Recycle(r);
+            }
+            fresh[round] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(samples / 10);
         }
-        var bytesPerPass = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)samples;
-
-        var sample = slicer.Slice(melon, planes[0].Point, planes[0].Normal)!;
+        var sample = slicer.Slice(mesh, planes[0].Point, planes[0].Normal)!;
         var outputBytes = MeshBytes(sample.Lower.Mesh) + MeshBytes(sample.Upper.Mesh);
-
-        Report("linear pass", linear);
-        Report("slice", slice);
-        Report("slice + both colliders", sliceAndColliders);
-        var ratio = Percentile(slice, 0.5) / Percentile(linear, 0.5);
-        var ratio99 = Percentile(slice, 0.99) / Percentile(linear, 0.99);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"slice / linear pass: median {ratio:F2}x, p99 {ratio99:F2}x (target: at most 5x) -> {(ratio <= 5 ? "met" : "NOT met")}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"allocated per slice: {bytesPerSlice:F0} B (the two output meshes' arrays alone: {outputBytes} B); gen-0 collections per slice: {gen0PerSlice:F3}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per linear pass: {bytesPerPass:F0} B"));
+            $"allocated per slice, planes that never repeat, results given back: {Spread(fresh, "F0")} B (the two output meshes' arrays: {outputBytes} B)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"sample cut: lower {sample.Lower.Mesh.TriangleCount} triangles ({sample.Lower.Mesh.SubMeshes[1].Length / 3} cap), upper {sample.Upper.Mesh.TriangleCount} ({sample.Upper.Mesh.SubMeshes[1].Length / 3} cap)"));
-        if (sink == 42.125) Console.WriteLine("(sink)");
     }
 
     private static (Vector3 Point, Vector3 Normal)[] Planes(Vector3 centre)
@@ -123,7 +179,7 @@ public sealed class SliceHarness : IHarness
         return sum + above;
     }
 
-    private static double[] Measure(int samples, Action<int> body)
+    private static double[] Times(int samples, Action<int> body)
     {
         var times = new double[samples];
         for (var i = 0; i < samples; i++)
@@ -138,9 +194,12 @@ public sealed class SliceHarness : IHarness
 
     private static double Percentile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
-    private static void Report(string what, double[] sorted) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what,-24} median {Percentile(sorted, 0.5),8:F2} us   p99 {Percentile(sorted, 0.99),8:F2} us"));
+    private static string Report(double[] sorted) =>
+        string.Create(CultureInfo.InvariantCulture, $"median {Percentile(sorted, 0.5):F2} us, p99 {Percentile(sorted, 0.99):F2} us, max {sorted[^1]:F0} us");
+
+    /// <summary>Each round's figure and the worst of them.</summary>
+    private static string Spread(double[] values, string format = "F2") =>
+        string.Join(" / ", values.Select(v => v.ToString(format, CultureInfo.InvariantCulture))) + " (worst " + values.Max().ToString(format, CultureInfo.InvariantCulture) + ")";
 
     private static long MeshBytes(Mesh m) =>
         m.Vertices.Length * 12L + m.Normals.Length * 12L + (m.Colors?.Length ?? 0) * 16L + m.SubMeshes.Sum(s => s.Length * 4L);

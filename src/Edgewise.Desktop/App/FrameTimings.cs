@@ -15,6 +15,8 @@ internal sealed class FrameTimings
     private int _draws;
     private int _shadowDraws;
     private int _objects;
+    private int _maxDraws;
+    private int _maxUi;
 
     public double LastFrameMs { get; private set; }
 
@@ -30,6 +32,19 @@ internal sealed class FrameTimings
         _draws = stats.DrawCalls;
         _shadowDraws = stats.ShadowDrawCalls;
         _objects = stats.Objects;
+        _maxDraws = Math.Max(_maxDraws, stats.DrawCalls);
+        _maxUi = Math.Max(_maxUi, stats.UiBatches);
+    }
+
+    /// <summary>A one-line account of a --debug run, so a look change can be weighed against the frame budget.</summary>
+    public string Summary(int width, int height)
+    {
+        if (_frames.Count == 0) return "Frame timings: too few frames to measure (run more than 30).";
+        var sorted = _frames.Order().ToArray();
+        double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Frame timings at {width}x{height} over {_frames.Count} frames: median {P(0.5):0.00} ms, 95th percentile {P(0.95):0.00} ms, worst {sorted[^1]:0.00} ms; " +
+            $"world draw calls at most {_maxDraws} (+{_shadowDraws} shadow), interface batches at most {_maxUi}, {_objects} objects.");
     }
 
     public string Report(int requested, string shadows, int width, int height)

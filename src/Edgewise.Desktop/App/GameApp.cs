@@ -4,7 +4,9 @@ using Edgewise.Engine.Audio;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Physics;
 using Edgewise.Game.Content;
+using Edgewise.Game.Content.Sounds;
 using Edgewise.Game.Control;
+using Edgewise.Engine.Outside;
 using Edgewise.Engine.Platform;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Services;
@@ -20,7 +22,7 @@ namespace Edgewise.Desktop.App;
 internal sealed class GameApp
 {
     /// <summary>The scene opened when the command line names none.</summary>
-    public const string DefaultStartScene = Constants.GameScene;
+    public const string DefaultStartScene = Constants.StartScene;
 
     public GameApp(LaunchOptions options)
     {
@@ -33,10 +35,23 @@ internal sealed class GameApp
 
     public LaunchOptions Options { get; }
 
+    /// <summary>The game's checked data files; null until <see cref="LoadGameContent"/> succeeded.</summary>
+    public GameContent? Content { get; private set; }
+
+    /// <summary>The interface's texts, made from the string tables when the host is configured.</summary>
+    public StringTableLocalization? Localization { get; private set; }
+
     /// <summary>Where saves, logs and screenshots go (all under --data-dir when given).</summary>
     public DataPaths Paths { get; }
 
     public int Seed { get; }
+
+    /// <summary>The input script's text, read and checked once before the run (null: read it from the path when needed).</summary>
+    public string? InputScriptText { get; set; }
+
+    /// <summary>The input script the runners replay, if any.</summary>
+    public string? ReadInputScript() =>
+        Options.InputScript is null ? null : InputScriptText ??= File.ReadAllText(Options.InputScript);
 
     /// <summary>Every scene the app can open, by name. Later entries replace earlier ones of the same name.</summary>
     public List<(string Name, Action<Scene> Build)> Scenes { get; } = new();
@@ -47,6 +62,7 @@ internal sealed class GameApp
     {
         Debug = Options.Debug,
         Offline = Options.Offline,
+        Language = Options.Language,
         Headless = Options.Headless,
         Seed = Seed,
         DataDirectory = Options.DataDirectory,
@@ -64,10 +80,21 @@ internal sealed class GameApp
         host.Services.Set(platform.Haptics);
         host.Services.Set<IHaptics>(platform.Haptics);
         host.Services.Set(platform.SaveStore);
+        // A scene load is a long frame already; the store's log is folded back there, never inside a save.
+        host.Scenes.SceneLoaded += _ => platform.SaveStore.Checkpoint();
         host.Services.Set<IAudioBackend>(platform.Audio);
         host.Services.Set<IScreenshotService>(platform.Screenshots);
         host.Services.Set<IBrowser>(platform.Browser);
-        host.Services.Set(new AudioClipLibrary());
+        var sounds = new AudioClipLibrary();
+        GameSounds.Register(sounds);
+        host.Services.Set(sounds);
+        if (Content is not null) host.Services.Set(Content.Settings);
+        host.UseAds(platform.Ads);
+        host.Services.Set(platform.EventLog);
+        host.Services.Set<IAnalyticsClient>(new LocalAnalyticsClient(platform.EventLog, Content?.Settings.AnalyticsAppName ?? ""));
+        host.Services.Set<IAttributionClient>(new LocalAttributionClient(platform.EventLog));
+        Localization = new StringTableLocalization(Content?.StringTables ?? []);
+        host.Services.Set<ILocalization>(Localization);
         host.UsePhysics(GamePhysics.Settings());
         DebugMode.Enabled = Options.Debug;
         foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
@@ -79,6 +106,8 @@ internal sealed class GameApp
         try
         {
             var content = GameContent.Load(ContentFolder.FindDefault());
+            Content = content;
+            Scenes.Add((Constants.StartScene, s => StartSceneBuilder.Build(s.Host, content)));
             Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));
             return null;
         }

@@ -25,18 +25,24 @@ internal static class HeadlessRunner
             Browser = new RecordingBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
             SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
+            Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? (Engine.Outside.IAdService)new Engine.Outside.SponsorBreakAdService(),
+            EventLog = Engine.Outside.SqliteEventLog.Open(app.Paths.SaveDirectory, () => DateTimeOffset.UtcNow),
         };
         app.Configure(host, platform);
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
         var cameras = new List<Engine.Cameras.VirtualCamera>();
-        if (o.InputScript is not null) Input.InputScript.Parse(File.ReadAllText(o.InputScript), headless.Input);
+        if (app.ReadInputScript() is { } script) Input.InputScript.Parse(script, headless.Input);
         var frame = 0;
         try
         {
             host.Scenes.LoadScene(app.StartScene);
+            var breaks = platform.Ads as Engine.Outside.SponsorBreakAdService;
             for (frame = 1; frame <= o.Frames; frame++)
             {
+                // With no window nobody can close a sponsor break: it plays to its end while the game is held.
+                breaks?.Advance(headless.Clock.Seconds);
+                if (breaks?.IsShowing == true) continue;
                 ShakeCameras(host, shake, cameras, headless.Clock.Seconds);
                 headless.Step();
             }

@@ -34,7 +34,8 @@ internal static class WindowRunner
         var o = app.Options;
         var bench = o.BenchObjects is not null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: the world is smoothed by its own pass (see EdgeSmoothing), which works everywhere.
+        var flags = ConfigFlags.ResizableWindow;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Edgewise");
@@ -56,11 +57,18 @@ internal static class WindowRunner
     private static int Loop(GameApp app, TextWriter error)
     {
         var o = app.Options;
-        var bench = o.BenchObjects is not null;
+        // A --debug run with a frame count is a measurement: uncapped, so its times are what a frame costs.
+        var bench = o.BenchObjects is not null || (o.Debug && (o.QuitAfterFrames ?? o.ScreenshotAfterFrames) is not null);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         Raylib.SetTargetFPS(bench ? 0 : 60);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // Something on screen at once: the rest of start-up (audio, shaders, the scene) takes a second or more.
+        StartupScreen.Show(0.05f, null);
+        Log.Info($"Start-up screen shown {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
+        using var fonts = FontSet.FindOnSystem();
+        fonts.Refresh();
+        StartupScreen.Show(0.2f, fonts);
 
         var shots = new ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: true);
         using var platform = new AppPlatform
@@ -70,17 +78,21 @@ internal static class WindowRunner
             Browser = new SystemBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
             SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
+            Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? (Engine.Outside.IAdService)new Engine.Outside.SponsorBreakAdService(),
+            EventLog = Engine.Outside.SqliteEventLog.Open(app.Paths.SaveDirectory, () => DateTimeOffset.UtcNow),
         };
         var audio = platform.Audio;
+        StartupScreen.Show(0.35f, fonts);
         using var host = new GameHost(app.Seed);
         host.Screen.Width = Raylib.GetScreenWidth();
         host.Screen.Height = Raylib.GetScreenHeight();
         app.Configure(host, platform);
+        LanguageFonts.Apply(app.Localization, fonts.CanDraw, o.Language);
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
         var cameras = new List<Engine.Cameras.VirtualCamera>();
         var devices = new RaylibInput();
-        ScriptedInput? script = o.InputScript is null ? null : InputScript.Parse(File.ReadAllText(o.InputScript));
+        ScriptedInput? script = app.ReadInputScript() is { } scriptText ? InputScript.Parse(scriptText) : null;
         var recorder = o.RecordInput is null ? null : new InputRecorder(devices);
         host.InputSource = script is not null ? new ScriptWithWindowKeys(script) : recorder ?? (IInputSource)devices;
         var appServices = host.Services.Get<IAppServices>();
@@ -89,22 +101,28 @@ internal static class WindowRunner
         var renderer = GraphicsInfo.RendererName();
         using var world = new WorldRenderer(stats, WorldRenderer.Resolve(o.Shadows, renderer));
         Log.Info($"Graphics: {renderer ?? "unknown renderer"}; shadows: {world.Shadows}.");
-        using var fonts = FontSet.FindOnSystem();
-        fonts.Refresh();
+        StartupScreen.Show(0.6f, fonts);
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         using var ui = new UiRenderer(fonts);
-        var pause = new PauseOverlay();
+        using var smoothing = EdgeSmoothing.TryCreate();
+        if (smoothing is null) Log.Warning("The anti-aliasing pass did not compile on this driver: edges stay jagged.");
+        var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
+        using var sponsor = platform.Ads is Engine.Outside.SponsorBreakAdService breaks
+            ? new Ads.SponsorBreakView(breaks, () => platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0))
+            : null;
         var clock = new RealFrameClock();
         var timings = new FrameTimings();
         var showTimings = false;
         var wasFocused = Raylib.IsWindowFocused();
         var appliedFps = bench ? 0 : 60;
         var frames = 0;
-        var quitAfter = o.ScreenshotAfterFrames ?? o.QuitAfterFrames ?? (bench ? o.Frames : (int?)null);
+        var quitAfter = o.ScreenshotAfterFrames ?? o.QuitAfterFrames ?? (o.BenchObjects is not null ? o.Frames : (int?)null);
         var exitCode = 0;
         var quit = false;
+        var scenesSeen = new HashSet<string>(StringComparer.Ordinal);
 
         host.Scenes.LoadScene(app.StartScene);
+        StartupScreen.Show(0.9f, fonts);
 
         while (!Raylib.WindowShouldClose())
         {
@@ -117,13 +135,19 @@ internal static class WindowRunner
             if (devices.WentDown(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (o.Debug && devices.WentDown(KeyboardKey.F3)) showTimings = !showTimings;
             var focused = Raylib.IsWindowFocused();
-            if (wasFocused && !focused && !pause.IsOpen)
+            var inBreak = sponsor?.IsOpen == true;
+            if (inBreak)
+            {
+                // The break takes every press: Esc and its close control end it; the game and the pause menu see nothing.
+                sponsor!.HandleInput(frame, devices.WentDown(KeyboardKey.Escape), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.GetMousePosition());
+            }
+            if (!inBreak && wasFocused && !focused && !pause.IsOpen)
             {
                 Log.Info("Paused: the window lost focus.");
-                pause.Open("Paused");
+                pause.Open(pause.Texts?.Get("pause.title") ?? "Paused");
             }
             wasFocused = focused;
-            if (devices.WentDown(KeyboardKey.Escape))
+            if (!inBreak && devices.WentDown(KeyboardKey.Escape))
             {
                 if (pause.IsOpen)
                 {
@@ -133,7 +157,7 @@ internal static class WindowRunner
                 else
                 {
                     Log.Info("Paused with Esc.");
-                    pause.Open("Paused");
+                    pause.Open(pause.Texts?.Get("pause.title") ?? "Paused");
                 }
             }
             if (pause.IsOpen && Raylib.IsMouseButtonPressed(MouseButton.Left))
@@ -153,7 +177,14 @@ internal static class WindowRunner
             }
 
             var dt = clock.NextFrameSeconds();
-            if (pause.IsOpen)
+            sponsor?.Advance(inBreak ? dt : (pause.IsOpen ? 0f : dt));
+            if (inBreak)
+            {
+                // The fight is held beneath the break; its own clock starts afresh when the break ends.
+                clock.Reset();
+                devices.Blocked = true;
+            }
+            else if (pause.IsOpen)
             {
                 // Nothing moves while paused; the first frame after it starts from a fresh clock.
                 clock.Reset();
@@ -175,10 +206,15 @@ internal static class WindowRunner
             stats.BeginFrame();
             var updateEnd = RealFrameClock.Timestamp();
 
+            sponsor?.RenderSpot(frame);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
+            smoothing?.Begin(host.Screen.Width, host.Screen.Height);
             world.Draw(host, host.Screen.Width, host.Screen.Height);
+            stats.DrawCalls += smoothing?.End() ?? 0;
             ui.Draw(host);
+            world.DrawOverlayCameras(host, host.Screen.Width, host.Screen.Height);
+            sponsor?.Draw(frame, fonts, host.Services.TryGet<Engine.Outside.ILocalization>(), Raylib.GetMousePosition());
             pause.Draw(frame, fonts, Raylib.GetMousePosition(), Raylib.GetFrameTime());
             if (showTimings) DrawTimings(fonts, timings, stats);
             frames++;
@@ -195,26 +231,34 @@ internal static class WindowRunner
             if (fonts.Refresh()) host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
 
             var frameEnd = RealFrameClock.Timestamp();
+            stats.UiBatches = ui.Batches;
             timings.Add(Seconds(frameStart, updateEnd), Seconds(frameStart, frameEnd), stats);
             if (frames == 1) Log.Info($"First frame on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
+            if (scenesSeen.Add(host.Scenes.ActiveScene.Name))
+            {
+                Log.Info($"First frame of {host.Scenes.ActiveScene.Name} on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
+            }
             if (quitAfter is { } q && frames >= q) break;
         }
 
-        if (recorder is not null) SaveRecording(recorder, o.RecordInput!, error);
-        if (bench) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height));
+        if (recorder is not null && !SaveRecording(recorder, o.RecordInput!, error)) exitCode = Cli.CommandLine.RunError;
+        if (o.BenchObjects is not null) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height));
+        else if (o.Debug) Log.Info(timings.Summary(host.Screen.Width, host.Screen.Height));
         return exitCode;
     }
 
-    private static void SaveRecording(InputRecorder recorder, string path, TextWriter error)
+    private static bool SaveRecording(InputRecorder recorder, string path, TextWriter error)
     {
         try
         {
             File.WriteAllText(path, recorder.Script);
             Log.Info($"Input recorded to {Path.GetFullPath(path)}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"edgewise: the input recording could not be written to '{path}': {e.Message}");
+            return false;
         }
     }
 
@@ -250,10 +294,28 @@ internal static class WindowRunner
 
     private static void DrawTimings(FontSet fonts, FrameTimings t, RenderStats s)
     {
-        var text = string.Create(CultureInfo.InvariantCulture,
-            $"{t.LastFrameMs:0.0} ms  update {t.LastUpdateMs:0.0} ms  draws {s.DrawCalls}+{s.ShadowDrawCalls}  objects {s.Objects}  particles {s.Particles}");
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), 26, new Color(0, 0, 0, 150));
-        fonts.Draw(text, new Vector2(6, 4), 18, Color.White, outline: false);
+        var times = string.Create(CultureInfo.InvariantCulture, $"{t.LastFrameMs:0.0} ms  update {t.LastUpdateMs:0.0} ms");
+        var counts = string.Create(CultureInfo.InvariantCulture,
+            $"draws {s.DrawCalls}+{s.ShadowDrawCalls}+{s.UiBatches} ui  objects {s.Objects}  particles {s.Particles}");
+        TimingsLines.Clear();
+        TimingsLines.AddRange(OverlayLines(times, counts, Raylib.GetScreenWidth() - 12, text => fonts.Measure(text, TimingsSize).X));
+        var height = 8 + TimingsLines.Count * (TimingsSize + 4);
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), height, new Color(0, 0, 0, 150));
+        for (var i = 0; i < TimingsLines.Count; i++)
+        {
+            fonts.Draw(TimingsLines[i], new Vector2(6, 4 + i * (TimingsSize + 4)), TimingsSize, Color.White, outline: false);
+        }
+    }
+
+    private const int TimingsSize = 18;
+    private static readonly List<string> TimingsLines = new();
+
+    /// <summary>The overlay's two parts on one line when the window is wide enough, else one under the other.</summary>
+    internal static IEnumerable<string> OverlayLines(string times, string counts, float width, Func<string, float> measure)
+    {
+        var joined = times + "  " + counts;
+        if (measure(joined) <= width) return [joined];
+        return [times, counts];
     }
 
     /// <summary>A replay drives the game, but the window's own keys still come from the keyboard.</summary>

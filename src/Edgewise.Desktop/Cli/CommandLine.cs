@@ -10,6 +10,10 @@ namespace Edgewise.Desktop.Cli;
 /// </summary>
 internal static class CommandLine
 {
+    /// <summary>Exit code when the game ran into an error it could not carry on from (a crash in a frame, no window, a file it was told to write).</summary>
+    public const int RunError = 1;
+
+    /// <summary>Exit code when an option or its value is wrong (nothing was run).</summary>
     public const int UsageError = 2;
 
     /// <summary>Exit code when a game data file under content/ is missing or wrong.</summary>
@@ -49,6 +53,7 @@ internal static class CommandLine
 
     private static readonly Option<int?> Seed = new("--seed")
     {
+        CustomParser = r => ParseWhole(r, "--seed"),
         Description = "Seed for every random choice, so that a run can be repeated. Default: taken from the time.",
         HelpName = "N",
     };
@@ -60,6 +65,7 @@ internal static class CommandLine
 
     private static readonly Option<int?> Frames = new("--frames")
     {
+        CustomParser = r => ParseWhole(r, "--frames"),
         Description = "Frames to run with --headless (default 600, ten seconds of game time); with a window, quit after this many frames.",
         HelpName = "N",
     };
@@ -74,7 +80,33 @@ internal static class CommandLine
 
     private static readonly Option<bool> Offline = new("--offline")
     {
-        Description = "Behave as if there were no network: the network report says unreachable.",
+        Description = "Behave as if there were no network: the ad and analytics services wait for a network that never comes, so no video is offered; the game loads and plays all the same.",
+    };
+
+    private static readonly Option<AdsMode?> Ads = new("--ads")
+    {
+        Description = "Answer every video request without showing the sponsor break, for scripted runs: finish (the reward is paid), skip, fail, or none (no video is ever ready).",
+        HelpName = "finish|skip|fail|none",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (Enum.TryParse<AdsMode>(text, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !text.All(char.IsAsciiDigit)) return mode;
+            r.AddError($"--ads '{text}': expected finish, skip, fail or none.");
+            return null;
+        },
+    };
+
+    private static readonly Option<string?> Lang = new("--lang")
+    {
+        Description = "Interface language: en (the default), zh or ja. Chinese and Japanese need a system font with their glyphs; without one the game says so in its log and stays in English.",
+        HelpName = "en|zh|ja",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value.Trim().ToLowerInvariant() : "";
+            if (text is "en" or "zh" or "ja") return text;
+            r.AddError($"--lang '{(r.Tokens.Count == 1 ? r.Tokens[0].Value : "")}': expected en, zh or ja.");
+            return null;
+        },
     };
 
     private static readonly Option<bool> Debug = new("--debug")
@@ -102,8 +134,15 @@ internal static class CommandLine
 
     private static readonly Option<int?> BenchScene = new("--bench-scene")
     {
+        CustomParser = r => ParseWhole(r, "--bench-scene"),
         Description = "Open a measuring scene with N lit objects, run 600 frames (or --frames), print draw calls and frame times, and exit.",
         HelpName = "N",
+    };
+
+    private static readonly Option<string?> ExportSounds = new("--export-sounds")
+    {
+        Description = "Write every music loop and sound of the game as a WAV file into DIR (created if missing), then exit.",
+        HelpName = "DIR",
     };
 
     /// <summary>Parses <paramref name="args"/>. On success returns options; otherwise null with the exit code to use.</summary>
@@ -142,7 +181,8 @@ internal static class CommandLine
     {
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
-            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Debug, Scene, InputScript, RecordInput, BenchScene,
+            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Ads, Lang, Debug, Scene, InputScript, RecordInput, BenchScene,
+            ExportSounds,
         };
         ScreenshotAfter.Validators.Add(r =>
         {
@@ -178,22 +218,43 @@ internal static class CommandLine
             ScreenshotPath = shot is { Length: 2 } ? shot[1] : null,
             Offline = p.GetValue(Offline),
             Debug = p.GetValue(Debug),
+            Ads = p.GetValue(Ads),
+            Language = p.GetValue(Lang),
             StartScene = p.GetValue(Scene),
             InputScript = p.GetValue(InputScript),
             RecordInput = p.GetValue(RecordInput),
             BenchObjects = p.GetValue(BenchScene),
+            ExportSoundsDirectory = p.GetValue(ExportSounds),
         };
     }
 
     private static string? Validate(LaunchOptions o)
     {
+        if (o.DataDirectory is not null && string.IsNullOrWhiteSpace(o.DataDirectory)) return "--data-dir wants a folder path, not an empty text.";
+        if (o.InputScript is not null && string.IsNullOrWhiteSpace(o.InputScript)) return "--input-script wants a file path, not an empty text.";
+        if (o.RecordInput is not null && string.IsNullOrWhiteSpace(o.RecordInput)) return "--record-input wants a file path, not an empty text.";
+        if (o.InputScript is not null && Directory.Exists(o.InputScript)) return $"the input script '{o.InputScript}' is a folder, not a file.";
+        if (o.RecordInput is not null && Directory.Exists(o.RecordInput)) return $"--record-input '{o.RecordInput}' is a folder, not a file.";
         if (o.Frames < 1) return $"--frames wants 1 or more, not {o.Frames.ToString(CultureInfo.InvariantCulture)}.";
         if (o.BenchObjects is < 1 or > 20000) return "--bench-scene wants between 1 and 20000 objects.";
         if (o.Headless && o.ScreenshotAfterFrames is not null) return "--screenshot-after needs a window; it cannot be used with --headless.";
         if (o.Headless && o.Fullscreen) return "--fullscreen needs a window; it cannot be used with --headless.";
         if (o.InputScript is not null && !File.Exists(o.InputScript)) return $"the input script '{o.InputScript}' does not exist.";
         if (o.RecordInput is not null && o.InputScript is not null) return "--record-input records the devices; it cannot be used with --input-script.";
+        if (o.ExportSoundsDirectory is { } dir && (string.IsNullOrWhiteSpace(dir) || File.Exists(dir))) return $"--export-sounds wants a folder, and '{dir}' is not one.";
         if (o.DataDirectory is not null && File.Exists(o.DataDirectory)) return $"--data-dir '{o.DataDirectory}' is a file, not a folder.";
+        return null;
+    }
+
+    // The library's own message for a bad number names a .NET type; a player should read plain words.
+    private static int? ParseWhole(ArgumentResult result, string option)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        var reason = long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+            ? "too large"
+            : "expected a whole number";
+        result.AddError($"{option} '{text}': {reason}.");
         return null;
     }
 

@@ -31,6 +31,12 @@ internal sealed record LaunchOptions
 
     public bool Debug { get; init; }
 
+    /// <summary>The interface language code given with --lang (en, zh, ja); null for English.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Null: the sponsor break. Otherwise every video request gets this scripted answer.</summary>
+    public AdsMode? Ads { get; init; }
+
     public string? StartScene { get; init; }
 
     /// <summary>Replaces the mouse and keyboard with a recorded script.</summary>
@@ -41,6 +47,9 @@ internal sealed record LaunchOptions
 
     /// <summary>Opens the measuring scene with this many objects and reports draw calls and frame times.</summary>
     public int? BenchObjects { get; init; }
+
+    /// <summary>Where --export-sounds writes the sound set; null to play.</summary>
+    public string? ExportSoundsDirectory { get; init; }
 
     /// <summary>Frames after which a windowed run ends by itself (benchmarks, tests).</summary>
     public int? QuitAfterFrames { get; init; }

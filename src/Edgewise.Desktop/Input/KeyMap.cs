@@ -24,6 +24,11 @@ internal static class KeyMap
         return list.ToArray();
     }
 
-    public static bool TryParse(string name, out Key key) =>
-        Enum.TryParse(name, ignoreCase: true, out key) && key is not (Key.None or Key.Count);
+    /// <summary>A key by its name; numbers are refused, since a number parses as any value of the enum, named or not.</summary>
+    public static bool TryParse(string name, out Key key)
+    {
+        key = Key.None;
+        if (name.Length == 0 || !char.IsAsciiLetter(name[0])) return false;
+        return Enum.TryParse(name, ignoreCase: true, out key) && Enum.IsDefined(key) && key is not (Key.None or Key.Count);
+    }
 }

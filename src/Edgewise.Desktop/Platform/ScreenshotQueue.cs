@@ -4,8 +4,8 @@ using Edgewise.Engine.Platform;
 namespace Edgewise.Desktop.Platform;
 
 /// <summary>
-/// Collects screenshot requests during a frame; the window writes them once the frame is drawn. Relative
-/// names go into the screenshots folder. Without a window (headless) requests are refused with a log line.
+/// Collects screenshot requests during a frame; the window writes them once the frame is drawn. Names
+/// are relative to the screenshots folder and may not leave it. Without a window (headless) requests are refused with a log line.
 /// </summary>
 internal sealed class ScreenshotQueue(string folder, bool hasWindow) : IScreenshotService
 {
@@ -23,7 +23,15 @@ internal sealed class ScreenshotQueue(string folder, bool hasWindow) : IScreensh
             Log.Info($"No window to take a screenshot of ({path}).");
             return null;
         }
-        var full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(Folder, path));
+        // The name comes from game code; whatever it says, the picture lands in the screenshots folder or nowhere.
+        var root = Path.GetFullPath(Folder);
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        var inside = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (Path.IsPathRooted(path) || !full.StartsWith(inside, StringComparison.Ordinal))
+        {
+            Log.Warning($"A screenshot name must stay in the screenshots folder; {LogText.Quote(path)} was refused.");
+            return null;
+        }
         if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) full += ".png";
         _pending.Add(full);
         return full;

@@ -7,6 +7,9 @@ internal sealed class RenderStats
 
     public int ShadowDrawCalls { get; set; }
 
+    /// <summary>Draws the interface took (each clip or texture change flushes one).</summary>
+    public int UiBatches { get; set; }
+
     public int Objects { get; set; }
 
     public int Particles { get; set; }
@@ -21,6 +24,7 @@ internal sealed class RenderStats
     {
         DrawCalls = 0;
         ShadowDrawCalls = 0;
+        UiBatches = 0;
         Objects = 0;
         Particles = 0;
     }

@@ -14,7 +14,7 @@ namespace Edgewise.Desktop.Rendering;
 /// Draws what the engine holds through its main camera: the sky gradient, a shadow pass, every mesh
 /// renderer batched by mesh and material into instanced draws, then the particle effects.
 /// </summary>
-internal sealed unsafe class WorldRenderer : IDisposable
+internal sealed unsafe partial class WorldRenderer : IDisposable
 {
     private static readonly SceneLighting DefaultLighting = new();
 
@@ -50,7 +50,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _loc = new Locations(_lit);
         if (shadows == ShadowMode.Map) _shadow = ShadowMap.TryCreate(1024);
         Shadows = shadows == ShadowMode.Map && _shadow is null ? ShadowMode.Blob : shadows;
-        var blob = Raylib.GenImageGradientRadial(64, 64, 0.15f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
+        var blob = Raylib.GenImageGradientRadial(64, 64, 0.4f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         _blobTexture = Raylib.LoadTextureFromImage(blob);
         Raylib.UnloadImage(blob);
         Raylib.SetTextureFilter(_blobTexture, TextureFilter.Bilinear);
@@ -82,6 +82,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public readonly int LightColor = Raylib.GetShaderLocation(s, "lightColor");
         public readonly int Ambient = Raylib.GetShaderLocation(s, "ambientColor");
         public readonly int Rim = Raylib.GetShaderLocation(s, "rimColor");
+        public readonly int Edge = Raylib.GetShaderLocation(s, "edgeColor");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogRange = Raylib.GetShaderLocation(s, "fogRange");
         public readonly int ViewPosition = Raylib.GetShaderLocation(s, "viewPosition");
         public readonly int Flash = Raylib.GetShaderLocation(s, "flash");
         public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
@@ -225,7 +228,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(_blobTexture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        var strength = Math.Clamp(lighting.ShadowStrength, 0f, 1f) * 0.8f;
+        var strength = Math.Clamp(lighting.ShadowStrength * 1.5f, 0f, 0.9f);
         foreach (var (at, radius, alpha) in _blobs)
         {
             Rlgl.Color4ub(255, 255, 255, (byte)(255 * alpha * strength));
@@ -288,6 +291,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetVec3(_loc.LightColor, new Vector3(l.LightColor.R, l.LightColor.G, l.LightColor.B));
         SetVec3(_loc.Ambient, new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B));
         Raylib.SetShaderValue(_lit, _loc.Rim, l.RimColor.ToVector4(), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, _loc.Edge, l.EdgeColor.ToVector4(), ShaderUniformDataType.Vec4);
+        SetVec3(_loc.FogColor, new Vector3(l.SkyHorizon.R, l.SkyHorizon.G, l.SkyHorizon.B));
+        Raylib.SetShaderValue(_lit, _loc.FogRange, new Vector2(l.FogStart, MathF.Max(l.FogStart + 0.01f, l.FogEnd)), ShaderUniformDataType.Vec2);
         SetVec3(_loc.ViewPosition, camera.Transform.Position);
         Raylib.SetShaderValue(_lit, _loc.ShadowStrength, Math.Clamp(l.ShadowStrength, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _loc.ShadowsOn, _shadow is null ? 0f : 1f, ShaderUniformDataType.Float);
@@ -351,6 +357,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeOverlay();
         _meshes.Dispose();
         _shadow?.Dispose();
         _particles.Dispose();

@@ -36,10 +36,11 @@ internal sealed class FontSet : IDisposable
     private bool _cjkLoaded;
     private bool _dirty = true;
 
-    public FontSet(string? latinPath, string? cjkPath)
+    public FontSet(string? latinPath, string? cjkPath, bool cjkHasKana = true)
     {
         _latinPath = latinPath;
         _cjkPath = cjkPath;
+        CjkHasKana = cjkPath is not null && cjkHasKana;
         for (var c = 32; c < 127; c++) _latinCodepoints.Add(c);
         for (var c = 160; c < 256; c++) _latinCodepoints.Add(c);
         foreach (var c in "×÷–—‘’“”•…€←→↑↓★☆✓✔♥♪") _latinCodepoints.Add(c);
@@ -51,13 +52,45 @@ internal sealed class FontSet : IDisposable
 
     public bool UsesSystemFont => _latinLoaded;
 
+    /// <summary>True when the CJK font also draws Japanese kana, so Japanese texts show whole.</summary>
+    public bool CjkHasKana { get; }
+
+    /// <summary>Whether texts of a language (by its short code) can be drawn without empty boxes.</summary>
+    public bool CanDraw(string languageCode) => languageCode switch
+    {
+        "zh" => _cjkPath is not null,
+        "ja" => CjkHasKana,
+        _ => true,
+    };
+
     /// <summary>Looks the fonts up on this machine.</summary>
     public static FontSet FindOnSystem()
     {
         var latin = LatinCandidates.FirstOrDefault(File.Exists) ?? AskFontConfig("sans:bold", requireLang: null);
         var cjk = AskFontConfig(":lang=zh", requireLang: "zh");
         if (latin is null) Log.Warning("No TrueType font found: the interface uses raylib's built-in font.");
-        return new FontSet(latin, cjk);
+        // Japanese needs kana as well as the shared characters: ask whether the Chinese font is also a Japanese one.
+        var kana = cjk is not null && FontConfigList(":lang=ja").Contains(cjk);
+        return new FontSet(latin, cjk, kana);
+    }
+
+    private static HashSet<string> FontConfigList(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-list") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            info.ArgumentList.Add(pattern);
+            info.ArgumentList.Add("file");
+            using var p = Process.Start(info);
+            if (p is null) return [];
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(2000);
+            return output.Split('\n').Select(l => l.Trim().TrimEnd(':').Trim()).Where(l => l.Length > 0).ToHashSet(StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return [];
+        }
     }
 
     /// <summary>Asks fontconfig for a font file raylib can read (.ttf or .otf); null when it is missing or knows none.</summary>
@@ -162,27 +195,93 @@ internal sealed class FontSet : IDisposable
     public Vector2 Measure(string text, float size)
     {
         Require(text);
-        return Raylib.MeasureTextEx(FontFor(text), text, size, Spacing(size));
+        var spacing = Spacing(size);
+        if (!Mixed(text)) return Raylib.MeasureTextEx(FontFor(text), text, size, spacing);
+        var total = Vector2.Zero;
+        foreach (var (font, run) in Runs(text))
+        {
+            var m = Raylib.MeasureTextEx(font, run, size, spacing);
+            total = new Vector2(total.X + m.X + (total.X > 0 ? spacing : 0f), MathF.Max(total.Y, m.Y));
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// Draws one line, rotated by <paramref name="rotation"/> degrees about its top left. A line that mixes CJK with
+    /// Latin letters or digits is drawn run by run, each in the font that has its glyphs (CJK fonts often lack digits).
+    /// </summary>
+    public void DrawLine(string text, Vector2 at, float size, float spacing, float rotation, Color color)
+    {
+        if (!Mixed(text))
+        {
+            DrawOne(FontFor(text), text, at, size, spacing, rotation, color);
+            return;
+        }
+        var radians = rotation * (MathF.PI / 180f);
+        var along = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
+        foreach (var (font, run) in Runs(text))
+        {
+            DrawOne(font, run, at, size, spacing, rotation, color);
+            at += along * (Raylib.MeasureTextEx(font, run, size, spacing).X + spacing);
+        }
+    }
+
+    private static void DrawOne(Font font, string s, Vector2 at, float size, float spacing, float rotation, Color color)
+    {
+        if (MathF.Abs(rotation) < 0.01f) Raylib.DrawTextEx(font, s, at, size, spacing, color);
+        else Raylib.DrawTextPro(font, s, at, Vector2.Zero, rotation, size, spacing, color);
+    }
+
+    private bool Mixed(string text)
+    {
+        if (!_cjkLoaded || !_latinLoaded) return false;
+        bool cjk = false, other = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (IsCjk(rune.Value)) cjk = true;
+            else if (rune.Value > ' ') other = true;
+            if (cjk && other) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The line cut where it changes between CJK and other characters; a space stays with the run before it.</summary>
+    private IEnumerable<(Font Font, string Run)> Runs(string text)
+    {
+        var start = 0;
+        bool? cjkRun = null;
+        var i = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var isCjk = IsCjk(rune.Value);
+            if (rune.Value > ' ' && cjkRun is { } current && current != isCjk)
+            {
+                yield return (current ? _cjk : _latin, text[start..i]);
+                start = i;
+            }
+            if (rune.Value > ' ') cjkRun = isCjk;
+            i += rune.Utf16SequenceLength;
+        }
+        if (start < text.Length) yield return (cjkRun == true ? _cjk : _latin, text[start..]);
     }
 
     /// <summary>Draws a line with its top left at <paramref name="position"/>; with an outline it reads on any sky.</summary>
     public void Draw(string text, Vector2 position, float size, Color color, bool outline, Color? outlineColor = null)
     {
         Require(text);
-        var font = FontFor(text);
         var spacing = Spacing(size);
         if (outline)
         {
             var o = outlineColor ?? new Color(28, 32, 52, (int)color.A);
             var d = MathF.Max(1.5f, size * 0.06f);
-            Raylib.DrawTextEx(font, text, position + new Vector2(0, d * 1.6f), size, spacing, o);
+            DrawLine(text, position + new Vector2(0, d * 1.6f), size, spacing, 0f, o);
             for (var i = 0; i < 8; i++)
             {
                 var a = i * MathF.PI / 4f;
-                Raylib.DrawTextEx(font, text, position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, size, spacing, o);
+                DrawLine(text, position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, size, spacing, 0f, o);
             }
         }
-        Raylib.DrawTextEx(font, text, position, size, spacing, color);
+        DrawLine(text, position, size, spacing, 0f, color);
     }
 
     public void DrawCentered(string text, Vector2 centre, float size, Color color, bool outline)

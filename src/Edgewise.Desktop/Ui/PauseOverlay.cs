@@ -22,6 +22,9 @@ internal sealed class PauseOverlay
     /// <summary>Why it opened: shown as the panel's title.</summary>
     public string Title { get; private set; } = "Paused";
 
+    /// <summary>The interface texts; the buttons' labels follow the current language.</summary>
+    public Engine.Outside.ILocalization? Texts { get; set; }
+
     public void Open(string title)
     {
         if (!IsOpen) _shown = 0f;
@@ -62,8 +65,8 @@ internal sealed class PauseOverlay
         Raylib.DrawRectangleRounded(Panel, 0.12f, 12, new Color(255, 255, 255, 245));
         fonts.DrawCentered(Title, new Vector2(540, 790), 76, new Color(40, 48, 72, 255), outline: false);
         var p = CanvasDrawing.WindowToTopLeftCanvas(frame, windowPointer);
-        DrawButton(ResumeButton, "Resume", new Color(76, 200, 90, 255), Raylib.CheckCollisionPointRec(p, ResumeButton), fonts);
-        DrawButton(QuitButton, "Quit", new Color(150, 156, 170, 255), Raylib.CheckCollisionPointRec(p, QuitButton), fonts);
+        DrawButton(ResumeButton, Texts?.Get("pause.resume") ?? "Resume", new Color(76, 200, 90, 255), Raylib.CheckCollisionPointRec(p, ResumeButton), fonts);
+        DrawButton(QuitButton, Texts?.Get("pause.quit") ?? "Quit", new Color(150, 156, 170, 255), Raylib.CheckCollisionPointRec(p, QuitButton), fonts);
         Raylib.EndMode2D();
     }
 

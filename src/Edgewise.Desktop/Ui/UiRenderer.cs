@@ -130,12 +130,11 @@ internal sealed class UiRenderer : IDisposable
         {
             if (line.Content.Length == 0) continue;
             var at = CanvasDrawing.CanvasToWindow(frame, Vector2.Transform(line.TopLeft, m));
-            var font = _fonts.FontFor(line.Content);
             var spacing = FontSet.Spacing(size);
             if (text.Shadow)
             {
                 var offset = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * scale;
-                DrawLine(font, line.Content, at + offset, size, spacing, rotation, ColorConvert(text.ShadowColor, alpha));
+                _fonts.DrawLine(line.Content, at + offset, size, spacing, rotation, ColorConvert(text.ShadowColor, alpha));
             }
             if (text.Outline && text.OutlineWidth > 0f)
             {
@@ -144,18 +143,12 @@ internal sealed class UiRenderer : IDisposable
                 for (var i = 0; i < 8; i++)
                 {
                     var a = i * MathF.PI / 4f;
-                    DrawLine(font, line.Content, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, size, spacing, rotation, oc);
+                    _fonts.DrawLine(line.Content, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, size, spacing, rotation, oc);
                 }
             }
-            DrawLine(font, line.Content, at, size, spacing, rotation, color);
+            _fonts.DrawLine(line.Content, at, size, spacing, rotation, color);
             _fonts.Require(line.Content);
         }
-    }
-
-    private static void DrawLine(Font font, string s, Vector2 at, float size, float spacing, float rotation, Color color)
-    {
-        if (MathF.Abs(rotation) < 0.01f) Raylib.DrawTextEx(font, s, at, size, spacing, color);
-        else Raylib.DrawTextPro(font, s, at, Vector2.Zero, rotation, size, spacing, color);
     }
 
     private unsafe uint TextureOf(Sprite sprite)

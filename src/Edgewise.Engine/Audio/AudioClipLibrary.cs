@@ -7,14 +7,21 @@ namespace Edgewise.Engine.Audio;
 public sealed class AudioClipLibrary
 {
     private readonly Dictionary<string, Func<AudioClip?>> _makers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<bool>> _ready = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _loaded = new(StringComparer.Ordinal);
 
-    public void Register(string path, Func<AudioClip?> maker)
+    /// <param name="isReady">For a clip made in the background: whether <paramref name="maker"/> would return at once.</param>
+    public void Register(string path, Func<AudioClip?> maker, Func<bool>? isReady = null)
     {
         ArgumentNullException.ThrowIfNull(maker);
         _makers[path] = maker;
         _loaded.Remove(path);
+        if (isReady is null) _ready.Remove(path);
+        else _ready[path] = isReady;
     }
+
+    /// <summary>False while a clip is still being made in the background, so a frame can go on without waiting for it.</summary>
+    public bool IsReady(string path) => _loaded.ContainsKey(path) || !_ready.TryGetValue(path, out var ready) || ready();
 
     public bool Contains(string path) => _makers.ContainsKey(path);
 

@@ -10,10 +10,18 @@ namespace Edgewise.Engine.Audio;
 public sealed class AudioSource : Component
 {
     private float _volume = 1f;
+    private float _pitch = 1f;
     private int _voice;
     private double _startedAt = -1;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>Playback speed and pitch together (2 is an octave up and half as long); set before <see cref="Play"/>.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.25f, 4f);
+    }
 
     public bool Loop { get; set; }
 
@@ -36,7 +44,7 @@ public sealed class AudioSource : Component
         {
             if (_startedAt < 0 || Clip is null || IsDestroyed) return false;
             if (Loop) return true;
-            return Time.SinceStartup - _startedAt < Clip.LengthSeconds;
+            return Time.SinceStartup - _startedAt < Clip.LengthSeconds / _pitch;
         }
     }
 
@@ -45,7 +53,9 @@ public sealed class AudioSource : Component
         StopVoice();
         if (Clip is null) return;
         _startedAt = Time.SinceStartup;
-        _voice = Backend(Host).Play(Clip, _volume, Loop, Positional ? Transform.Position : null);
+        var backend = Backend(Host);
+        _voice = backend.Play(Clip, _volume, Loop, Positional ? Transform.Position : null);
+        if (_voice != 0 && _pitch != 1f) backend.SetPitch(_voice, _pitch);
     }
 
     public void Stop()
@@ -57,7 +67,7 @@ public sealed class AudioSource : Component
     protected internal override void OnDestroyRequested() => Stop();
 
     /// <summary>Plays a clip once at a world point on a temporary source that removes itself when done.</summary>
-    public static AudioSource? PlayClipAtPoint(GameHost host, AudioClip? clip, Vector3 position, float volume = 1f)
+    public static AudioSource? PlayClipAtPoint(GameHost host, AudioClip? clip, Vector3 position, float volume = 1f, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (clip is null) return null;
@@ -66,8 +76,9 @@ public sealed class AudioSource : Component
         source.Clip = clip;
         source.Positional = true;
         source.Volume = volume;
+        source.Pitch = pitch;
         source.Play();
-        go.Destroy(clip.LengthSeconds + 0.05f);
+        go.Destroy(clip.LengthSeconds / source.Pitch + 0.05f);
         return source;
     }
 

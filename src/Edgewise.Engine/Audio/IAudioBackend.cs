@@ -18,6 +18,9 @@ public interface IAudioBackend : IDisposable
 
     void SetVolume(int voice, float volume);
 
+    /// <summary>Playback speed and pitch of a started voice (1 is as made).</summary>
+    void SetPitch(int voice, float pitch);
+
     /// <summary>Once per frame: where the listener is (for positional sounds), and housekeeping.</summary>
     void Update(Vector3 listener);
 }

@@ -11,7 +11,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     private readonly Dictionary<int, Voice> _voices = new();
     private int _nextVoice;
 
-    public readonly record struct Voice(AudioClip Clip, float Volume, bool Loop, Vector3? Position);
+    public readonly record struct Voice(AudioClip Clip, float Volume, bool Loop, Vector3? Position, float Pitch = 1f);
 
     public bool IsAudible => false;
 
@@ -34,6 +34,15 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void SetVolume(int voice, float volume)
     {
         if (_voices.TryGetValue(voice, out var v)) _voices[voice] = v with { Volume = volume };
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        _voices[voice] = v with { Pitch = pitch };
+        // The start list shows what was heard, so a pitched start is recorded with its pitch.
+        var i = Started.LastIndexOf(v);
+        if (i >= 0) Started[i] = v with { Pitch = pitch };
     }
 
     public void Update(Vector3 listener) { }

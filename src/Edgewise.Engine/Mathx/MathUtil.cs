@@ -45,11 +45,18 @@ public static class MathUtil
 
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
 
-    /// <summary>Normalises a vector, or returns zero for a vector too short to have a direction.</summary>
+    /// <summary>
+    /// Normalises a vector, or returns zero for a vector too short to have a direction or not a number. A vector too long
+    /// for its squared length to be a float still has its direction.
+    /// </summary>
     public static Vector3 SafeNormalize(Vector3 v)
     {
         var len = v.Length();
-        return len > 1e-6f ? v / len : Vector3.Zero;
+        if (len > 1e-6f && float.IsFinite(len)) return v / len;
+        if (!IsFinite(v) || !(len > 1e-6f)) return Vector3.Zero;
+        // Finite parts whose squares overflow: scaled to the largest part first.
+        var scaled = v / MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+        return scaled / scaled.Length();
     }
 
     public static Vector2 SafeNormalize(Vector2 v)

@@ -40,6 +40,12 @@ public sealed class PhysicsSettings
     /// </summary>
     public bool GuardAllFastBodies { get; set; } = true;
 
+    /// <summary>
+    /// The box a dynamic body must stay in; one that leaves it is stopped on its edge and put to sleep. Null: no
+    /// bounds. The default is far beyond any scene, and only catches bodies lost for good.
+    /// </summary>
+    public Bounds? WorldBounds { get; set; } = new(new(-100_000f, -10_000f, -100_000f), new(100_000f, 100_000f, 100_000f));
+
     /// <summary>Which layers meet which.</summary>
     public LayerCollisionMatrix Layers { get; set; } = new();
 

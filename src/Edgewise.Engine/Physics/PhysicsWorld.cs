@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : ISceneSystem
     private HashSet<long> _pairs = new();
     private HashSet<long> _pairsNext = new();
     private readonly HashSet<long> _passedThrough = new();
+    private readonly WorldBoundsGuard _bounds = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private readonly DynamicTree.RayCastFilterPre _centreFilter;
@@ -173,6 +174,7 @@ public sealed class PhysicsWorld : ISceneSystem
         }
         foreach (var other in _bodies) other.Ignored.Remove(body);
         body.Removed = true;
+        _bounds.Forget(body);
         _bodies.Remove(body);
         _frozenRotation.Remove(body);
         if (!_disposed && body.Body.IsValid) Jitter.Remove(body.Body);
@@ -328,6 +330,10 @@ public sealed class PhysicsWorld : ISceneSystem
         Jitter.Step(dt, Settings.MultiThreaded);
 
         foreach (var b in _bodies) AfterSolve(b);
+        if (Settings.WorldBounds is { } world)
+        {
+            foreach (var b in _bodies) _bounds.Hold(b, world);
+        }
         if (Settings.GuardAllFastBodies) KeepCentresOutOfWalls();
         foreach (var b in _bodies) PushToTransform(b);
         foreach (var b in _bodies) Capture(b);

@@ -13,6 +13,9 @@ public sealed class AppOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>The interface language asked for with --lang ("en", "zh", "ja"), or null for English.</summary>
+    public string? Language { get; init; }
+
     public int Seed { get; init; }
 
     /// <summary>The folder given with --data-dir, or null for the usual places.</summary>

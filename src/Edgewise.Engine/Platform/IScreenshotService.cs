@@ -4,8 +4,9 @@ namespace Edgewise.Engine.Platform;
 public interface IScreenshotService
 {
     /// <summary>
-    /// Asks for a picture of the next finished frame. A relative <paramref name="path"/> goes into the
-    /// screenshots folder. Returns the full path that will be written, or null when there is nothing to capture.
+    /// Asks for a picture of the next finished frame. <paramref name="path"/> is a name in the screenshots folder; one
+    /// that would leave it (rooted, or climbing out with "..") is refused. Returns the full path that will be written,
+    /// or null when there is nothing to capture or the name was refused.
     /// </summary>
     string? Capture(string path);
 }

@@ -22,6 +22,9 @@ public sealed class SceneManager
 
     public Scene PersistentScene { get; }
 
+    /// <summary>Progress a background load gains per frame until it is held; a test sets 1 for a load ready at once.</summary>
+    public float BackgroundLoadStep { get; set; } = 0.3f;
+
     /// <summary>Raised after a new scene is active and its objects are created.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -92,7 +95,7 @@ public sealed class SceneManager
             // so that a loading bar sees it move even on a fast machine.
             if (op.Progress < SceneLoadOperation.HeldProgress)
             {
-                op.Progress = MathF.Min(SceneLoadOperation.HeldProgress, op.Progress + 0.3f);
+                op.Progress = MathF.Min(SceneLoadOperation.HeldProgress, op.Progress + BackgroundLoadStep);
             }
             else if (op.AllowSceneActivation)
             {

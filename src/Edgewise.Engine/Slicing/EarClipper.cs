@@ -266,29 +266,21 @@ internal sealed class EarClipper
         // collinear only up to rounding.
         var flat = size * size * 1e-8;
 
-        // Only a corner that is not convex at the start can lie inside an ear: clipping ears never turns
-        // a convex corner reflex. With no reflex corner at all the ring is convex and every convex corner
-        // is an ear.
-        _blockers.Clear();
-        var reflex = 0;
         var n0 = start;
         do
         {
-            var area = Area(_prev[n0], n0, _next[n0]);
-            if (area <= flat) _blockers.Add(n0);
-            if (area < -flat) reflex++;
             _removed[n0] = false;
             n0 = _next[n0];
         }
         while (n0 != start);
-        var convex = reflex == 0;
+        var convex = CollectBlockers(start, flat);
 
         var cur = start;
         var stop = cur;
         while (count > 3)
         {
             int prev = _prev[cur], next = _next[cur];
-            if (Area(prev, cur, next) > flat && (convex || IsEar(prev, cur, next)))
+            if (Area(prev, cur, next) > flat && (convex || IsEar(prev, cur, next, onEdgeBlocks: true)))
             {
                 Emit(prev, cur, next, triangles);
                 Remove(cur);
@@ -300,33 +292,132 @@ internal sealed class EarClipper
             cur = next;
             if (cur != stop) continue;
 
-            // A whole turn without a proper ear: what is left has only straight or doubled-back corners
-            // (collinear cut points, touching loops). Clip a straight corner as a flat triangle so that its
-            // vertex still closes against the surface, or failing that any corner, so the loop ends.
-            var straight = FindStraightCorner(cur, flat);
-            var victim = straight >= 0 ? straight : cur;
+            // A whole turn without a proper ear: corners that are collinear only up to rounding (holes in a
+            // row, cut points on a flat quad's diagonal) touch every candidate's edges. Take an ear whose
+            // triangle holds no corner strictly inside and whose diagonal crosses no edge; failing that a
+            // straight corner that no other corner lies on, clipped as a flat triangle so that its vertex
+            // still closes against the surface. Either leaves the rest a sound ring.
+            var victim = FindTouchingEar(cur, flat);
+            if (victim < 0) victim = FindLoneStraightCorner(cur, flat);
+            // Nothing left can be clipped without covering what it should not (a ring that crosses itself):
+            // leave the rest open rather than emit triangles over the outline.
+            if (victim < 0) return;
             Emit(_prev[victim], victim, _next[victim], triangles);
             cur = _next[victim];
             Remove(victim);
             count--;
             stop = cur;
+            // Clipping other than a proper ear can turn a neighbour's corner: look at the corners again.
+            convex = CollectBlockers(cur, flat);
         }
-        if (count == 3) Emit(_prev[cur], cur, _next[cur], triangles);
+        // The last three corners close the ring only if they run the ring's way round, or lie flat: a sliver
+        // whose turn is below rounding, judged against its own longest side.
+        if (count == 3 && Area(_prev[cur], cur, _next[cur]) >= -Math.Max(flat, 1e-6 * LongestSideSquared(_prev[cur], cur, _next[cur])))
+        {
+            Emit(_prev[cur], cur, _next[cur], triangles);
+        }
     }
 
-    private int FindStraightCorner(int start, double flat)
+    private double LongestSideSquared(int a, int b, int c)
+    {
+        static double Sq(double x, double y) => x * x + y * y;
+        return Math.Max(Sq(X(b) - X(a), Y(b) - Y(a)), Math.Max(Sq(X(c) - X(b), Y(c) - Y(b)), Sq(X(a) - X(c), Y(a) - Y(c))));
+    }
+
+    /// <summary>
+    /// Lists the corners that are not convex, the only ones that can lie inside an ear (clipping a proper
+    /// ear never turns a convex corner reflex); true when there is none, so that every convex corner is an ear.
+    /// </summary>
+    private bool CollectBlockers(int start, double flat)
+    {
+        _blockers.Clear();
+        var reflex = 0;
+        var n = start;
+        do
+        {
+            var area = Area(_prev[n], n, _next[n]);
+            if (area <= flat) _blockers.Add(n);
+            if (area < -flat) reflex++;
+            n = _next[n];
+        }
+        while (n != start);
+        return reflex == 0;
+    }
+
+    private int FindTouchingEar(int start, double flat)
     {
         var n = start;
         do
         {
-            if (Math.Abs(Area(_prev[n], n, _next[n])) <= flat) return n;
-            n = _next[n];
+            int a = _prev[n], c = _next[n];
+            if (Area(a, n, c) > flat && IsEar(a, n, c, onEdgeBlocks: false) && !DiagonalCrossesRing(a, c)) return n;
+            n = c;
         }
         while (n != start);
         return -1;
     }
 
-    private bool IsEar(int a, int b, int c)
+    private int FindLoneStraightCorner(int start, double flat)
+    {
+        var n = start;
+        do
+        {
+            int a = _prev[n], c = _next[n];
+            if (Math.Abs(Area(a, n, c)) <= flat && !AnyCornerOn(a, n, c, flat)) return n;
+            n = c;
+        }
+        while (n != start);
+        return -1;
+    }
+
+    /// <summary>Whether a corner other than the three (or one at the same place) lies in the flat triangle, within the tolerance.</summary>
+    private bool AnyCornerOn(int a, int b, int c, double flat)
+    {
+        double ax = X(a), ay = Y(a), bx = X(b), by = Y(b), cx = X(c), cy = Y(c);
+        var minX = Math.Min(ax, Math.Min(bx, cx));
+        var maxX = Math.Max(ax, Math.Max(bx, cx));
+        var minY = Math.Min(ay, Math.Min(by, cy));
+        var maxY = Math.Max(ay, Math.Max(by, cy));
+        for (var n = _next[c]; n != a; n = _next[n])
+        {
+            double px = X(n), py = Y(n);
+            if (px < minX || px > maxX || py < minY || py > maxY) continue;
+            if ((px == ax && py == ay) || (px == bx && py == by) || (px == cx && py == cy)) continue;
+            // Near the line through the flat triangle's longest side and within its box: on it.
+            if (Math.Abs(AreaToPoint(a, c, px, py)) <= flat || Math.Abs(AreaToPoint(a, b, px, py)) <= flat
+                || Math.Abs(AreaToPoint(b, c, px, py)) <= flat) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the segment between two corners properly crosses an edge of the ring.</summary>
+    private bool DiagonalCrossesRing(int a, int c)
+    {
+        var p = a;
+        do
+        {
+            var q = _next[p];
+            if (p != a && q != a && p != c && q != c && ProperlyCross(a, c, p, q)) return true;
+            p = q;
+        }
+        while (p != a);
+        return false;
+    }
+
+    private bool ProperlyCross(int a, int b, int p, int q)
+    {
+        var d1 = Area(a, b, p);
+        var d2 = Area(a, b, q);
+        var d3 = Area(p, q, a);
+        var d4 = Area(p, q, b);
+        return ((d1 > 0 && d2 < 0) || (d1 < 0 && d2 > 0)) && ((d3 > 0 && d4 < 0) || (d3 < 0 && d4 > 0));
+    }
+
+    /// <summary>
+    /// Whether no blocking corner lies in the triangle. With <paramref name="onEdgeBlocks"/> a corner on its
+    /// boundary blocks too (a proper ear); without, only one strictly inside does.
+    /// </summary>
+    private bool IsEar(int a, int b, int c, bool onEdgeBlocks)
     {
         double ax = X(a), ay = Y(a), bx = X(b), by = Y(b), cx = X(c), cy = Y(c);
         var minX = Math.Min(ax, Math.Min(bx, cx));
@@ -339,9 +430,17 @@ internal sealed class EarClipper
             double px = X(n), py = Y(n);
             if (px < minX || px > maxX || py < minY || py > maxY) continue;
             if ((px == ax && py == ay) || (px == bx && py == by) || (px == cx && py == cy)) continue;
-            if (InTriangle(ax, ay, bx, by, cx, cy, px, py)) return false;
+            if (onEdgeBlocks ? InTriangle(ax, ay, bx, by, cx, cy, px, py) : StrictlyInTriangle(ax, ay, bx, by, cx, cy, px, py)) return false;
         }
         return true;
+    }
+
+    private static bool StrictlyInTriangle(double ax, double ay, double bx, double by, double cx, double cy, double px, double py)
+    {
+        var d1 = (bx - ax) * (py - ay) - (by - ay) * (px - ax);
+        var d2 = (cx - bx) * (py - by) - (cy - by) * (px - bx);
+        var d3 = (ax - cx) * (py - cy) - (ay - cy) * (px - cx);
+        return (d1 > 0 && d2 > 0 && d3 > 0) || (d1 < 0 && d2 < 0 && d3 < 0);
     }
 
     private void Emit(int a, int b, int c, List<int> triangles)

@@ -201,15 +201,15 @@ internal sealed class PieceBuffer
         }
     }
 
-    public Mesh ToMesh(string name, Vector3[] sourcePositions, Vector3[] sourceNormals, Color[]? sourceColors)
+    /// <summary>The piece, in arrays from the pool (every element is written, so they need no clearing).</summary>
+    public Mesh ToMesh(string name, Vector3[] sourcePositions, Vector3[] sourceNormals, Color[]? sourceColors, SliceOutputPool pool)
     {
         var copied = VertexCount;
         var count = copied + _cutCount + _newCount;
         var withNormals = sourceNormals.Length == sourcePositions.Length;
-        // Every element is written below, so the arrays need not be cleared first.
-        var positions = GC.AllocateUninitializedArray<Vector3>(count);
-        var normals = withNormals ? GC.AllocateUninitializedArray<Vector3>(count) : [];
-        var colors = sourceColors is not null ? GC.AllocateUninitializedArray<Color>(count) : null;
+        var positions = pool.RentVectors(count);
+        var normals = withNormals ? pool.RentVectors(count) : [];
+        var colors = sourceColors is not null ? pool.RentColors(count) : null;
         // Vertices are copied in the order triangles first use them, which for a typical mesh follows the
         // source order in long runs: those move as blocks rather than one gathered element at a time.
         var from = SourceOf.AsSpan(0, copied);
@@ -242,11 +242,14 @@ internal sealed class PieceBuffer
         _cutNormals = [];
         _cutColors = [];
 
-        var mesh = new Mesh(name) { Vertices = positions, Normals = normals, Colors = colors };
+        var mesh = pool.RentMesh(name);
+        mesh.Vertices = positions;
+        mesh.Normals = normals;
+        mesh.Colors = colors;
         for (var s = 0; s < _subMeshCount; s++)
         {
             var n = IndexCount[s];
-            var indices = GC.AllocateUninitializedArray<int>(n);
+            var indices = pool.RentIndices(n);
             Resolve(Indices[s].AsSpan(0, n), indices, copied);
             mesh.SubMeshes.Add(indices);
         }

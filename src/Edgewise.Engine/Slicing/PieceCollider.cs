@@ -13,10 +13,23 @@ public sealed class PieceCollider
     /// <summary>Below this extent (in the mesh's units) along some axis a piece counts as too thin for a hull.</summary>
     public const float DefaultThinThreshold = 0.005f;
 
-    private PieceCollider(Vector3[] hullPoints, Vector3 centroid, bool isThin, Vector3 boxCenter, Vector3 boxSize,
+    /// <summary>
+    /// A piece thinner than this share of its longest extent counts as thin whatever its size: a hull that
+    /// flat has its volume, and with it its mass and inertia, at the mercy of rounding.
+    /// </summary>
+    public const float RelativeThinness = 0.01f;
+
+    /// <summary>
+    /// A piece that encloses less than this share of its fitted box is no sound hull either (a sliver of a
+    /// curved surface, a mesh that does not close): it gets the box too.
+    /// </summary>
+    public const float MinFilledShare = 0.02f;
+
+    private PieceCollider(Vector3[] hullPoints, Vector3 centroid, double volume, bool isThin, Vector3 boxCenter, Vector3 boxSize,
         Quaternion boxRotation)
     {
         HullPoints = hullPoints;
+        Volume = volume;
         Centroid = centroid;
         IsThin = isThin;
         BoxCenter = boxCenter;
@@ -30,8 +43,33 @@ public sealed class PieceCollider
     /// <summary>The centre of the enclosed volume (of the points, if the mesh encloses none).</summary>
     public Vector3 Centroid { get; }
 
-    /// <summary>The points are nearly coplanar or collinear, or the piece is thinner than the threshold along some axis.</summary>
+    /// <summary>
+    /// The points are nearly coplanar or collinear, the piece is thinner than the threshold (or than
+    /// <see cref="RelativeThinness"/> of its length) along some axis, or it fills too little of its box.
+    /// </summary>
     public bool IsThin { get; }
+
+    /// <summary>The volume the mesh encloses, in its units cubed (0 for a mesh that encloses none).</summary>
+    public double Volume { get; }
+
+    /// <summary>
+    /// The volume a body made from this collider holds: the enclosed volume for a sound hull, the box's
+    /// for a thin piece, since the box is what collides.
+    /// </summary>
+    public double BodyVolume => IsThin ? (double)BoxSize.X * BoxSize.Y * BoxSize.Z : Volume;
+
+    /// <summary>The eight corners of the thin box, in local space: hull points that always enclose a volume.</summary>
+    public Vector3[] BoxCorners()
+    {
+        var corners = new Vector3[8];
+        var half = BoxSize * 0.5f;
+        for (var i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            corners[i] = BoxCenter + Vector3.Transform(local, BoxRotation);
+        }
+        return corners;
+    }
 
     /// <summary>
     /// The centre of the piece's bounding box along <see cref="BoxRotation"/>'s axes, in local space. For a
@@ -58,7 +96,7 @@ public sealed class PieceCollider
         var points = DistinctPositions(mesh.Vertices);
         if (points.Length == 0)
         {
-            return new PieceCollider(points, Vector3.Zero, true, Vector3.Zero, new Vector3(thinThreshold), Quaternion.Identity);
+            return new PieceCollider(points, Vector3.Zero, 0, true, Vector3.Zero, new Vector3(thinThreshold), Quaternion.Identity);
         }
 
         var (e1, e2, e3) = Frame(points);
@@ -71,7 +109,12 @@ public sealed class PieceCollider
         var (min, max) = Extents(points, e1, e2, e3);
         var extent = max - min;
         var aabb = aabbMax - aabbMin;
-        var thin = MinComponent(extent) < thinThreshold || MinComponent(aabb) < thinThreshold;
+        var thin = MinComponent(extent) < thinThreshold || MinComponent(aabb) < thinThreshold
+            || MinComponent(extent) < RelativeThinness * MaxComponent(extent);
+        var spreadMid = (min + max) * 0.5f;
+        var (volume, centroid) = VolumeCentroid(mesh, points, e1 * spreadMid.X + e2 * spreadMid.Y + e3 * spreadMid.Z);
+        var boxVolume = (double)extent.X * extent.Y * extent.Z;
+        if (!(volume >= MinFilledShare * boxVolume)) thin = true;
         if (thin)
         {
             // Only a thin piece uses the box, so only then is it worth turning to fit.
@@ -87,7 +130,7 @@ public sealed class PieceCollider
             e2.X, e2.Y, e2.Z, 0,
             e3.X, e3.Y, e3.Z, 0,
             0, 0, 0, 1)));
-        return new PieceCollider(points, VolumeCentroid(mesh, points, boxCenter), thin, boxCenter, boxSize, rotation);
+        return new PieceCollider(points, centroid, Math.Max(0, volume), thin, boxCenter, boxSize, rotation);
     }
 
     /// <summary>
@@ -203,6 +246,8 @@ public sealed class PieceCollider
 
     private static float MinComponent(Vector3 v) => MathF.Min(v.X, MathF.Min(v.Y, v.Z));
 
+    private static float MaxComponent(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+
     /// <summary>
     /// A right-handed frame from the point set's spread: along its longest chord from a first point, then
     /// the widest offset from that line, then their normal. A flat set has no extent along the third axis.
@@ -251,7 +296,7 @@ public sealed class PieceCollider
         return (e1, e2, e3);
     }
 
-    private static Vector3 VolumeCentroid(Mesh mesh, Vector3[] points, Vector3 origin)
+    private static (double Volume, Vector3 Centroid) VolumeCentroid(Mesh mesh, Vector3[] points, Vector3 origin)
     {
         // Tetrahedra fanned from a point near the piece keep the terms small and the sum accurate.
         double vol = 0, cx = 0, cy = 0, cz = 0;
@@ -270,12 +315,13 @@ public sealed class PieceCollider
                 cz += d * ((double)a.Z + b.Z + c.Z);
             }
         }
+        vol /= 6;
         if (Math.Abs(vol) > 1e-12)
         {
-            return origin + new Vector3((float)(cx / (4 * vol)), (float)(cy / (4 * vol)), (float)(cz / (4 * vol)));
+            return (vol, origin + new Vector3((float)(cx / (24 * vol)), (float)(cy / (24 * vol)), (float)(cz / (24 * vol))));
         }
         var sum = Vector3.Zero;
         foreach (var p in points) sum += p;
-        return sum / points.Length;
+        return (vol, sum / points.Length);
     }
 }

@@ -8,7 +8,7 @@ namespace Edgewise.Engine.Slicing;
 /// </summary>
 public sealed class SlicePiece
 {
-    private readonly float _thinThreshold;
+    private float _thinThreshold;
     private PieceCollider? _collider;
 
     internal SlicePiece(Mesh mesh, float thinThreshold)
@@ -17,7 +17,14 @@ public sealed class SlicePiece
         _thinThreshold = thinThreshold;
     }
 
-    public Mesh Mesh { get; }
+    public Mesh Mesh { get; private set; }
+
+    internal void Fill(Mesh mesh, float thinThreshold)
+    {
+        Mesh = mesh;
+        _thinThreshold = thinThreshold;
+        _collider = null;
+    }
 
     /// <summary>
     /// Collider data, worked out on first use from the mesh as it then is, so that a cut that only needs

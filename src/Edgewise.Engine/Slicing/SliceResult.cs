@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Rendering;
 
 namespace Edgewise.Engine.Slicing;
 
@@ -20,8 +21,20 @@ public sealed class SliceResult
     public SlicePiece Upper { get; }
 
     /// <summary>A point of the cutting plane in the mesh's local space.</summary>
-    public Vector3 PlanePoint { get; }
+    public Vector3 PlanePoint { get; private set; }
 
     /// <summary>The cutting plane's unit normal in the mesh's local space.</summary>
-    public Vector3 PlaneNormal { get; }
+    public Vector3 PlaneNormal { get; private set; }
+
+    /// <summary>The pool the result came from while it is out; null once given back.</summary>
+    internal SliceOutputPool? Pool { get; set; }
+
+    internal void Fill(SliceOutputPool pool, Mesh lower, Mesh upper, float thinThreshold, Vector3 point, Vector3 normal)
+    {
+        Pool = pool;
+        Lower.Fill(lower, thinThreshold);
+        Upper.Fill(upper, thinThreshold);
+        PlanePoint = point;
+        PlaneNormal = normal;
+    }
 }

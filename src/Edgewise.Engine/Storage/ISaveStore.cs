@@ -24,4 +24,12 @@ public interface ISaveStore
     void Save(string key, bool value);
 
     void Save(string key, string value);
+
+    /// <summary>
+    /// Tidies the store's files (a file store folds its log back in). Saves are durable without it; it can take tens
+    /// of milliseconds, so it is called where a long frame goes unnoticed: a scene load, the way out.
+    /// </summary>
+    void Checkpoint()
+    {
+    }
 }

@@ -47,6 +47,7 @@ public static class SaveStoreFactory
 
         // SQLite deletes the companion files of a file it rejects when it closes it, so a file that is plainly not a
         // store goes aside, companions and all, before SQLite ever sees it.
+        if (SpecialFile.IsNotAFile(path)) return ReplaceUnreadable(path, new SqliteException("the path holds a named pipe, socket or device, not a file", 26));
         if (!HasStoreHeader(path)) return ReplaceUnreadable(path, new SqliteException("the file is not a database", 26));
 
         try
@@ -100,7 +101,7 @@ public static class SaveStoreFactory
         for (var n = 1; ; n++)
         {
             var aside = $"{path}.corrupt-{n}";
-            if (File.Exists(aside) || _companionSuffixes.Any(s => File.Exists(aside + s))) continue;
+            if (Path.Exists(aside) || _companionSuffixes.Any(s => Path.Exists(aside + s))) continue;
             File.Move(path, aside);
             // A write-ahead log left behind would be replayed into the fresh store, so it goes with the old one.
             foreach (var suffix in _companionSuffixes)

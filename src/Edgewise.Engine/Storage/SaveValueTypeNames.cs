@@ -25,6 +25,9 @@ internal static class SaveValueTypeNames
         _ => null,
     };
 
+    public static void WarnOddRow(string key, string what) =>
+        Logging.Log.Warning($"Save key {Logging.LogText.Quote(key)} holds {what}; using the default.");
+
     public static void WarnWrongType(string key, string storedType, SaveValueType wanted) =>
-        Logging.Log.Warning($"Save key \"{key}\" holds a {storedType} value but was read as {Of(wanted)}; using the default.");
+        Logging.Log.Warning($"Save key {Logging.LogText.Quote(key)} holds a {Logging.LogText.Quote(storedType)} value but was read as {Of(wanted)}; using the default.");
 }

@@ -10,6 +10,8 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Clicks the button from code, as a release on it would (nothing happens while it is not interactable).</summary>
     public void Click()
     {
-        if (IsInteractable()) OnClick.Invoke();
+        if (!IsInteractable()) return;
+        Host.Services.TryGet<IPressFeedback>()?.Pressed(this);
+        OnClick.Invoke();
     }
 }

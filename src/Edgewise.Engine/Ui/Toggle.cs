@@ -40,7 +40,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (IsInteractable()) IsOn = !IsOn;
+        if (!IsInteractable()) return;
+        Host.Services.TryGet<IPressFeedback>()?.Pressed(this);
+        IsOn = !IsOn;
     }
 
     private void ShowCheckmark()

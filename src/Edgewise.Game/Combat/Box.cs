@@ -4,6 +4,7 @@ using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Game.Control;
+using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Combat;
 
@@ -55,9 +56,13 @@ public sealed class Box : Component, ITriggerHandler, IPhysicsStep
         }
     }
 
+    /// <summary>A burst plays its coin-drop sound again after this many coins, so a long burst keeps clinking without a roar.</summary>
+    public const int CoinDropEvery = 10;
+
     public void OpenBox()
     {
         Opened = true;
+        SoundManager.Instance?.Play3dSound(SoundId.BoxLid, Transform.Position);
         axis.TweenLocalRotation(this, new Vector3(120f, 0f, 0f), 0.2f).SetEase(Ease.OutBack);
         var body1 = lock1.GameObject.GetComponent<Rigidbody>()!;
         var body2 = lock2.GameObject.GetComponent<Rigidbody>()!;
@@ -86,6 +91,7 @@ public sealed class Box : Component, ITriggerHandler, IPhysicsStep
             var x = Random.Range(0, 359);
             var y = Random.Range(0, 359);
             var z = Random.Range(0, 359);
+            if (n % CoinDropEvery == 0) SoundManager.Instance?.Play3dSound(SoundId.MoneyDrop, point.Position);
             var coin = coinPrefab.Instantiate(Host, point.Position, MathUtil.FromEulerDegrees(x, y, z));
             coin.Transform.SetParent(Transform, worldPositionStays: true);
             var dx = Random.Range(-15, 14);

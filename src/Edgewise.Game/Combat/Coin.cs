@@ -4,6 +4,7 @@ using Edgewise.Engine.Physics;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Game.Control;
+using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Combat;
 
@@ -51,6 +52,7 @@ public sealed class Coin : Component
     {
         var game = GameManager.Instance!;
         game.coinNum += 1f;
+        SoundManager.Instance?.PlayCoinTick();
         SaveData.SetFloat(Constants.CoinNum, game.coinNum);
         var text = game.uiCanvas.txtCoin;
         text.Content = game.coinNum.ToString("F0", CultureInfo.InvariantCulture);

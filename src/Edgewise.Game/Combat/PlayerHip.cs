@@ -228,6 +228,7 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
     {
         if (!other.GameObject.CompareTag(Tags.EnemyWeapon) || animator.Enabled || isDamge || currHp <= 0) return;
         UtilTool.Taptic(3);
+        SoundManager.Instance?.Play3dSound(SoundId.HeroHit, Transform.Position);
         isDamge = true;
         ChangeHp(-1f);
         KnockAwayFrom(other);

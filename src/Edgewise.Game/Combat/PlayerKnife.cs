@@ -67,13 +67,19 @@ public sealed class PlayerKnife : Component, ITriggerHandler
     private void Parry(Collider other)
     {
         UtilTool.Taptic(3);
+        SoundManager.Instance?.Play3dSound(SoundId.ParryClang, Transform.Position);
         var go = other.GameObject;
         if (hitPsPrefab is not null)
         {
             hitPsPrefab.Instantiate(Host, other.Bounds.ClosestPoint(Transform.Position), Quaternion.Identity);
         }
         if (go.GetComponent<EnemyKnifePoint>() is { } w) w.canAttack = false;
-        if (go.GetComponent<Rigidbody>() is { } body) body.Velocity = body.Velocity * -80f + Vector3.UnitY * 100f;
+        if (go.GetComponent<Rigidbody>() is { } body)
+        {
+            // The bounce multiplies the blade's speed; a blade already at a huge speed would bounce at infinity.
+            var bounce = body.Velocity * -80f + Vector3.UnitY * 100f;
+            body.Velocity = Engine.Scene.MathUtil.IsFinite(bounce) ? bounce : Engine.Scene.MathUtil.SafeNormalize(-body.Velocity) * 1e4f;
+        }
         After(0.2f, () =>
         {
             if (!go.IsDestroyed && go.GetComponent<EnemyKnifePoint>() is { } again) again.canAttack = true;
@@ -110,21 +116,23 @@ public sealed class PlayerKnife : Component, ITriggerHandler
     private void Slice(GameObject prop, SliceObj slice)
     {
         UtilTool.Taptic(3);
-        var pieces = PropSlicer.Cut(prop, Transform.Position, Transform.Forward, slice.crossMat);
+        var normal = Transform.Forward;
+        var pieces = PropSlicer.Cut(prop, Transform.Position, normal, slice.crossMat);
         if (pieces is null) return;
         ShowCut(slice.crossMat);
+        SoundManager.Instance?.Play3dSound(SoundId.Cut, Transform.Position);
         var sliceRoot = GameObject.Find(Host, "SliceRoot")!;
-        foreach (var piece in pieces)
+        for (var i = 0; i < pieces.Count; i++)
         {
+            var piece = pieces[i];
             piece.Transform.SetParent(sliceRoot.Transform, worldPositionStays: true);
             var p = piece;
             Host.Timing.Watch(p, static () => true, () => p.Tag = Tags.Slice, Engine.Timing.WatchKind.Once, 0.2f, 0f);
             piece.Transform.Position = prop.Transform.Position;
-            PropSlicer.AddConvexCollider(piece);
+            PropSlicer.AddBody(piece, i == 0 ? -normal : normal);
             var s = piece.AddComponent<SliceObj>();
             s.crossMat = slice.crossMat;
             s.sliceNum = slice.sliceNum + 1;
-            piece.AddComponent<Rigidbody>();
             piece.AddComponent<PlaneKeeper>();
         }
         prop.Destroy();

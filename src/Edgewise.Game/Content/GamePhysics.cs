@@ -8,7 +8,11 @@ public static class GamePhysics
 {
     public static PhysicsSettings Settings()
     {
-        var settings = new PhysicsSettings();
+        var settings = new PhysicsSettings
+        {
+            // Far wider than any level's stages and higher than any throw, well below the floor: a body outside is lost.
+            WorldBounds = new Bounds(new(-2000f, -50f, -500f), new(2000f, 1000f, 500f)),
+        };
         var layers = settings.Layers;
         // The hero hangs at a fixed height while fighting: props and chests must not pinch its limbs against
         // the hips, and the knife point glides through them. Only the blade (a trigger) meets them.

@@ -3,10 +3,13 @@ using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Effects;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
+using Edgewise.Engine.Slicing;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Combat.Feel;
 using Edgewise.Game.Content.Enemies;
 using Edgewise.Game.Control;
+using Edgewise.Game.Outside;
+using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Content;
 
@@ -24,6 +27,9 @@ public static class GameSceneBuilder
 
     public static void Build(GameHost host, GameContent content)
     {
+        // Compiles the slicer on a worker while the scene builds; the first cut would otherwise pay for it.
+        SlicerWarmUp.Start();
+        SoundManager.Ensure(host);
         GameObject.Create(host, "Lighting").AddComponent<SceneLighting>();
 
         var camera = GameObject.Create(host, "Main Camera");
@@ -34,7 +40,7 @@ public static class GameSceneBuilder
         cam.FarClip = 400f;
 
         var start = new Vector3(LevelBuilder.ArriveX, 0f, 0f);
-        var player = PlayerPrefab.Build(host, start, HeroWeapons.All);
+        var player = PlayerPrefab.Build(host, start, content.WeaponMeshes);
         var hips = player.Transform.FindDeep("Hips")!.GameObject;
         player.Transform.FindDeep("weapon")!.GameObject.GetComponent<PlayerKnife>()!.hitPsPrefab = ParrySparks.Template;
 
@@ -48,7 +54,7 @@ public static class GameSceneBuilder
         vcam.Lens.FieldOfView = BaseFieldOfView;
 
         var gameRoot = GameObject.Create(host, "GameRoot");
-        GameObject.Create(host, "SliceRoot");
+        GameObject.Create(host, "SliceRoot").AddComponent<SliceWarmUp>();
 
         var passPsRoot = GameObject.Create(host, "PassPsRoot", vcamObject.Transform);
         foreach (var side in new[] { -1f, 1f })
@@ -62,8 +68,13 @@ public static class GameSceneBuilder
         }
         passPsRoot.SetActive(false);
 
+        OutsideObjects.EnsureFor(host);
         var ui = GameUiBuilder.Build(host);
         GameObject.Create(host, "FightFeel").AddComponent<FightFeel>().vCamera = vcam;
+        ShopUiBuilder.Build(host, ui.Canvas, content);
+        OfferUiBuilder.Build(host, ui.Canvas, content);
+        AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);
+        SettingsPanelBuilder.Build(host, ui.Canvas);
 
         var managerObject = GameObject.Create(host, "GameManager");
         var gm = managerObject.AddComponent<GameManager>();

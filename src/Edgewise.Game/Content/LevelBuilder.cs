@@ -44,6 +44,7 @@ public static class LevelBuilder
         gr.Mesh = GameMeshes.Box(groundSize);
         gr.Material = new Material("Ground", theme.Ground);
         gr.CastShadows = false;
+        Scenery.Build(host, root.Transform, theme.Name, length);
 
         var stages = new GameObject[level.Stages.Count];
         for (var i = 0; i < level.Stages.Count; i++)

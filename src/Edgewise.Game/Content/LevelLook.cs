@@ -9,11 +9,16 @@ public sealed class LevelLook : Component
 {
     public ThemeData? theme;
 
+    /// <summary>How bright the theme's ambient tint is, so that lit faces stay near their own colour.</summary>
+    public const float AmbientStrength = 0.55f;
+
     protected override void OnCreate()
     {
         if (theme is null || Host.Scenes.FindObjectOfType<SceneLighting>() is not { } lighting) return;
         lighting.SkyTop = theme.SkyTop;
         lighting.SkyHorizon = theme.SkyHorizon;
-        lighting.Ambient = theme.Ambient;
+        // The theme's ambient is a tint, not a brightness: at full strength it burned the ground and the white
+        // hero to the same flat white.
+        lighting.Ambient = new Color(theme.Ambient.R * AmbientStrength, theme.Ambient.G * AmbientStrength, theme.Ambient.B * AmbientStrength);
     }
 }

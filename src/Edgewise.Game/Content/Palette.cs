@@ -8,6 +8,11 @@ public static class Palette
     public static readonly Color HeroBody = Color.FromHex("#f4f6fb");
     public static readonly Color HeroAccent = Color.FromHex("#3d8bff");
     public static readonly Color HeroSkin = Color.FromHex("#ffe2c6");
+    public static readonly Color Eye = Color.FromHex("#1d2230");
+    public static readonly Color ArmourDark = Color.FromHex("#8b939c");
+    public static readonly Color Crest = Color.FromHex("#e0443a");
+    /// <summary>Vertex colour of a blade's dark rim; the blade's own colour multiplies it.</summary>
+    public static readonly Color BladeRim = Color.FromHex("#2a2e38");
     public static readonly Color Gold = Color.FromHex("#ffc93c");
     public static readonly Color GoldDark = Color.FromHex("#e09a1a");
     public static readonly Color Wood = Color.FromHex("#c98a4b");

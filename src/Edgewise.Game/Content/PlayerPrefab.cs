@@ -165,12 +165,12 @@ public static class PlayerPrefab
         var r = go.AddComponent<MeshRenderer>();
         if (sphere)
         {
-            r.Mesh = GameMeshes.Sphere(size.X / 2 * S * 1.25f, 6, 10);
+            r.Mesh = GameMeshes.HeroHead(size.X / 2 * S * 1.25f);
             go.AddComponent<SphereCollider>().Radius = size.X / 2 * S;
         }
         else
         {
-            r.Mesh = GameMeshes.Box(size * S);
+            r.Mesh = GameMeshes.Rounded(size * S);
             go.AddComponent<BoxCollider>().Size = size * S;
         }
         r.Material = material;

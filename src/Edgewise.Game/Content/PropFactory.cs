@@ -30,6 +30,9 @@ public static class PropFactory
         ["skullpot"] = new(() => GameMeshes.Lathe("skullpot", [new(0.7f, -0.9f), new(1.0f, -0.2f), new(0.8f, 0.6f), new(0.4f, 0.9f)], 9), Color.FromHex("#e8dcc2"), Color.FromHex("#5a3a2a"), 0.9f),
     };
 
+    /// <summary>Every prop kind a level may name.</summary>
+    public static IReadOnlyCollection<string> Kinds => _looks.Keys;
+
     public static GameObject Build(GameHost host, string kind, Vector3 position, float scale, Transform parent)
     {
         var look = _looks[kind];

@@ -27,6 +27,20 @@ public static class UiKit
         return r;
     }
 
+    /// <summary>How far a dim reaches past each side of the portrait frame, in canvas units.</summary>
+    public const float DimReach = 100_000f;
+
+    /// <summary>
+    /// A dim over everything behind a panel. It reaches far past the portrait frame, so a wide window is
+    /// dimmed edge to edge, as the pause dims it, rather than only down the middle column.
+    /// </summary>
+    public static Image WindowDim(GameHost host, RectTransform panel, Color color, bool raycast)
+    {
+        var dim = Stretched(host, "Dim", panel);
+        dim.SizeDelta = new Vector2(DimReach, DimReach) * 2f;
+        return Image(dim, null, color, raycast: raycast);
+    }
+
     public static Image Image(RectTransform rect, Sprite? sprite, Color color, bool sliced = false, bool raycast = false)
     {
         var image = rect.GameObject.AddComponent<Image>();
@@ -70,6 +84,7 @@ public static class UiKit
     public static RectTransform StageMarkers(GameHost host, string name, RectTransform parent, Vector2 position, int count)
     {
         var row = Rect(host, name, parent, new Vector2(0.5f, 1f), position, new Vector2(count * 90f, 80f));
+        row.GameObject.AddComponent<Ui.CentredRow>().spacing = 90f;
         for (var i = 0; i < count; i++)
         {
             var slot = Rect(host, "Stage" + i, row, new Vector2(0.5f, 0.5f), new Vector2((i - (count - 1) / 2f) * 90f, 0f), new Vector2(58f, 58f));

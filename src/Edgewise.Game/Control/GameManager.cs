@@ -10,7 +10,9 @@ using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Combat.Feel;
+using Edgewise.Game.Content;
 using Edgewise.Game.Level;
+using Edgewise.Game.Outside;
 using Edgewise.Game.Services;
 using Edgewise.Game.Ui;
 
@@ -89,6 +91,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     protected override void OnStart()
     {
         vCameraFieldofView = vCamera.Lens.FieldOfView;
+        SoundManager.Instance?.PlayThemeMusic(SoundId.ThemeTrack(currLevel.GetComponent<LevelLook>()?.theme?.Name));
         WatchOnce(() => gamePass, OnWin);
         WatchOnce(() => gameOver, OnFail);
     }
@@ -96,6 +99,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     private void OnWin()
     {
         uiCanvas.drawPanel.SetActive(false);
+        FacebookManager.Instance?.FBEventLV(level);
         level++;
         levelIndex++;
         if (levelIndex >= levelList.Length) levelIndex = 1;
@@ -106,6 +110,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
             .AppendInterval(1f)
             .AppendCallback(() =>
             {
+                SoundManager.Instance?.PlaySound(SoundId.WinJingle);
                 passPsRoot.SetActive(true);
                 WinConfetti.Place(passPsRoot, Host.MainCamera);
                 Effects.Play(passPsRoot.Transform.GetChild(0).GameObject);
@@ -122,6 +127,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     {
         vCamera.Lens.TweenFieldOfView(this, vCameraFieldofView - 5f, 0.4f).From(vCameraFieldofView + 10f);
         uiCanvas.ShowFailPanel();
+        SoundManager.Instance?.PlaySound(SoundId.LoseSting);
     }
 
     /// <summary>Revives the player in place and re-arms the loss handling.</summary>
@@ -157,15 +163,14 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
         var held = Input.PointerHeld;
         if (held) EndPress();
 
-        if (canPlay && Input.PointerWentDown && UtilTool.IsClickLayer(drawPadLayer))
+        if (canPlay && Input.PointerWentDown && UiPointer.IsTopLayer(drawPadLayer))
         {
             if (!gameOver) gameStart = true;
             uiCanvas.tipsRoot.SetActive(false);
-            uiCanvas.btnWeapon?.GameObject.SetActive(false);
+            uiCanvas.btnWeapon.GameObject.SetActive(false);
             isDown = true;
             player.GetComponent<PlayerHip>()!.EnableRagdoll();
-            var p = PadPoint();
-            drawTrail.Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
+            DrawLine();
             drawTrail.SetActive(true);
             if (vCamera.Lens.FieldOfView != vCameraFieldofView + 10f) WidenCamera();
             var touch = TouchUtility.GetTouch(0).Position;
@@ -193,9 +198,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     {
         if (!isDown || gameOver || !gameStart) return;
         currPos = new Vector3(TouchUtility.GetTouch(0).Position, 0f);
-        var d = currPos - prePos;
-        var length = d.Length();
-        knifeNormal = length > 0.00001f ? d / length : Vector3.Zero;
+        knifeNormal = PadMath.Direction(prePos, currPos);
         knifePoint.GetComponent<Rigidbody>()!.Velocity = knifeNormal * KnifeSpeed;
         prePos = currPos;
         DrawLine();
@@ -204,15 +207,8 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     /// <summary>Puts the trail marker under the finger, kept 30 units inside the pad's edges.</summary>
     public void DrawLine()
     {
-        var p = PadPoint();
-        var t = drawTrail.Transform;
-        t.LocalPosition = new Vector3(p.X, p.Y, 0f);
-        var w = drawPad.Width;
-        var h = drawPad.Height;
-        if (p.X < -w / 2 + TrailMargin) t.LocalPosition = t.LocalPosition with { X = -w / 2 + TrailMargin };
-        if (p.X > w / 2 - TrailMargin) t.LocalPosition = t.LocalPosition with { X = w / 2 - TrailMargin };
-        if (p.Y < -h / 2 + TrailMargin) t.LocalPosition = t.LocalPosition with { Y = -h / 2 + TrailMargin };
-        if (p.Y > h / 2 - TrailMargin) t.LocalPosition = t.LocalPosition with { Y = h / 2 - TrailMargin };
+        var p = PadMath.KeepInside(PadPoint(), drawPad.Width, drawPad.Height, TrailMargin);
+        drawTrail.Transform.LocalPosition = new Vector3(p.X, p.Y, 0f);
     }
 
     private Vector2 PadPoint()

@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Text.Json;
 using Edgewise.Engine.Content;
+using Edgewise.Game.Content;
 
 namespace Edgewise.Game.Level;
 
@@ -11,6 +11,18 @@ namespace Edgewise.Game.Level;
 public static class LevelFile
 {
     public const string Folder = "levels";
+
+    /// <summary>The most stages a level may have: the interface shows one marker for each.</summary>
+    public const int MaxStages = 6;
+
+    /// <summary>The most enemies a stage may hold; a stage of this many, with a boss and every prop, still plays within a frame.</summary>
+    public const int MaxEnemiesPerStage = 4;
+
+    /// <summary>The most props a stage may hold.</summary>
+    public const int MaxPropsPerStage = 8;
+
+    /// <summary>The most level files the folder may hold.</summary>
+    public const int MaxLevels = 100;
 
     /// <summary>The prop kinds a stage may hold; each theme dresses a few of them.</summary>
     public static readonly IReadOnlySet<string> PropKinds = new HashSet<string>(StringComparer.Ordinal)
@@ -26,66 +38,34 @@ public static class LevelFile
         {
             throw new ContentException($"{Folder}/: needs at least two level files (found {files.Count}); the level cycle wraps to the second one");
         }
+        if (files.Count > MaxLevels) throw new ContentException($"{Folder}/: {files.Count} level files, at most {MaxLevels} are allowed");
         return files.Select(f => Parse(f, content.ReadText(f), themes)).ToList();
     }
 
     public static LevelData Parse(string file, string json, IReadOnlySet<string> themes)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
-        using (doc)
-        {
-            var reader = new FieldReader(file);
-            var root = doc.RootElement;
-            reader.Expect(root, JsonValueKind.Object, "(root)");
-            var theme = reader.String(root, "theme", "theme");
-            if (!themes.Contains(theme))
-            {
-                throw reader.Fail("theme", $"unknown theme '{theme}' (expected one of {string.Join(", ", themes.Order())})");
-            }
-            var stagesEl = reader.Required(root, "stages", "stages");
-            reader.Expect(stagesEl, JsonValueKind.Array, "stages");
-            if (stagesEl.GetArrayLength() == 0) throw reader.Fail("stages", "a level needs at least one stage");
-            var stages = new List<StageData>();
-            var i = 0;
-            foreach (var s in stagesEl.EnumerateArray())
-            {
-                stages.Add(ParseStage(reader, s, $"stages[{i}]"));
-                i++;
-            }
-            return new LevelData(file, theme, stages);
-        }
+        using var doc = ContentJson.Parse(file, json);
+        var r = new ContentFields(file);
+        var root = doc.RootElement;
+        r.Expect(root, JsonValueKind.Object, "(root)");
+        var theme = r.OneOf(r.Required(root, "theme", "theme"), "theme", themes, "theme");
+        var stages = r.List(root, "stages", "stages", MaxStages, required: true).Select(s => ParseStage(r, s.Item, s.Field)).ToList();
+        if (stages.Count == 0) throw r.Fail("stages", "a level needs at least one stage");
+        return new LevelData(file, theme, stages);
     }
 
-    private static StageData ParseStage(FieldReader r, JsonElement s, string at)
+    private static StageData ParseStage(ContentFields r, JsonElement s, string at)
     {
         r.Expect(s, JsonValueKind.Object, at);
         var props = new List<PropData>();
-        if (s.TryGetProperty("props", out var propsEl))
+        foreach (var (p, pat) in r.List(s, "props", $"{at}.props", MaxPropsPerStage))
         {
-            r.Expect(propsEl, JsonValueKind.Array, $"{at}.props");
-            var j = 0;
-            foreach (var p in propsEl.EnumerateArray())
-            {
-                var pat = $"{at}.props[{j++}]";
-                r.Expect(p, JsonValueKind.Object, pat);
-                var kind = r.String(p, "kind", $"{pat}.kind");
-                if (!PropKinds.Contains(kind))
-                {
-                    throw r.Fail($"{pat}.kind", $"unknown prop kind '{kind}' (expected one of {string.Join(", ", PropKinds.Order())})");
-                }
-                var x = r.Number(p, "x", $"{pat}.x", -6f, 6f);
-                var y = r.OptionalNumber(p, "y", $"{pat}.y", 0f, 0f, 6f);
-                var scale = r.OptionalNumber(p, "scale", $"{pat}.scale", 1f, 0.3f, 3f);
-                props.Add(new PropData(kind, x, y, scale));
-            }
+            r.Expect(p, JsonValueKind.Object, pat);
+            var kind = r.OneOf(r.Required(p, "kind", $"{pat}.kind"), $"{pat}.kind", PropKinds, "prop kind");
+            var x = r.Number(p, "x", $"{pat}.x", -6f, 6f);
+            var y = r.OptionalNumber(p, "y", $"{pat}.y", 0f, 0f, 6f);
+            var scale = r.OptionalNumber(p, "scale", $"{pat}.scale", 1f, 0.3f, 3f);
+            props.Add(new PropData(kind, x, y, scale));
         }
         BoxData? box = null;
         if (s.TryGetProperty("box", out var boxEl))
@@ -93,17 +73,7 @@ public static class LevelFile
             r.Expect(boxEl, JsonValueKind.Object, $"{at}.box");
             box = new BoxData(r.Number(boxEl, "x", $"{at}.box.x", -6f, 6f));
         }
-        var enemies = new List<EnemyData>();
-        if (s.TryGetProperty("enemies", out var enemiesEl))
-        {
-            r.Expect(enemiesEl, JsonValueKind.Array, $"{at}.enemies");
-            var j = 0;
-            foreach (var e in enemiesEl.EnumerateArray())
-            {
-                var eat = $"{at}.enemies[{j++}]";
-                enemies.Add(ParseEnemy(r, e, eat, 1f, 50f));
-            }
-        }
+        var enemies = r.List(s, "enemies", $"{at}.enemies", MaxEnemiesPerStage).Select(e => ParseEnemy(r, e.Item, e.Field, 1f, 50f)).ToList();
         EnemyData? boss = null;
         if (s.TryGetProperty("boss", out var bossEl)) boss = ParseEnemy(r, bossEl, $"{at}.boss", 5f, 500f);
         if (box is null && enemies.Count == 0 && boss is null)
@@ -113,60 +83,9 @@ public static class LevelFile
         return new StageData(props, box, enemies, boss);
     }
 
-    private static EnemyData ParseEnemy(FieldReader r, JsonElement e, string at, float minHp, float maxHp)
+    private static EnemyData ParseEnemy(ContentFields r, JsonElement e, string at, float minHp, float maxHp)
     {
         r.Expect(e, JsonValueKind.Object, at);
         return new EnemyData(r.Number(e, "x", $"{at}.x", -6f, 6f), r.Number(e, "hp", $"{at}.hp", minHp, maxHp));
-    }
-
-    private readonly struct FieldReader(string file)
-    {
-        public ContentException Fail(string field, string problem) => new($"{file}: {field}: {problem}");
-
-        public void Expect(JsonElement e, JsonValueKind kind, string field)
-        {
-            if (e.ValueKind != kind) throw Fail(field, $"expected {Describe(kind)}, found {Describe(e.ValueKind)}");
-        }
-
-        public JsonElement Required(JsonElement obj, string name, string field) =>
-            obj.TryGetProperty(name, out var v) ? v : throw Fail(field, "missing");
-
-        public string String(JsonElement obj, string name, string field)
-        {
-            var v = Required(obj, name, field);
-            Expect(v, JsonValueKind.String, field);
-            return v.GetString()!;
-        }
-
-        public float Number(JsonElement obj, string name, string field, float min, float max)
-        {
-            var v = Required(obj, name, field);
-            return InRange(v, field, min, max);
-        }
-
-        public float OptionalNumber(JsonElement obj, string name, string field, float fallback, float min, float max) =>
-            obj.TryGetProperty(name, out var v) ? InRange(v, field, min, max) : fallback;
-
-        private float InRange(JsonElement v, string field, float min, float max)
-        {
-            Expect(v, JsonValueKind.Number, field);
-            var f = v.GetSingle();
-            if (!float.IsFinite(f) || f < min || f > max)
-            {
-                throw Fail(field, string.Create(CultureInfo.InvariantCulture, $"{f} is outside {min} .. {max}"));
-            }
-            return f;
-        }
-
-        private static string Describe(JsonValueKind k) => k switch
-        {
-            JsonValueKind.Object => "an object",
-            JsonValueKind.Array => "a list",
-            JsonValueKind.String => "a text",
-            JsonValueKind.Number => "a number",
-            JsonValueKind.True or JsonValueKind.False => "true/false",
-            JsonValueKind.Null => "null",
-            _ => "nothing",
-        };
     }
 }

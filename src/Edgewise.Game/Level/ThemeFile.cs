@@ -11,55 +11,40 @@ public static class ThemeFile
 
     public static IReadOnlyDictionary<string, ThemeData> Load(IContentSource content) => Parse(Path, content.ReadText(Path));
 
+    /// <summary>The most themes the file may hold.</summary>
+    public const int MaxThemes = 32;
+
     public static IReadOnlyDictionary<string, ThemeData> Parse(string file, string json)
     {
-        JsonDocument doc;
-        try
+        using var doc = ContentJson.Parse(file, json);
+        var r = new ContentFields(file);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw r.Fail("(root)", "expected an object of themes");
+        var result = new Dictionary<string, ThemeData>(StringComparer.Ordinal);
+        foreach (var (at, t) in r.Entries(doc.RootElement, "(root)", MaxThemes))
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException($"{file}: (root): expected an object of themes");
-            var result = new Dictionary<string, ThemeData>(StringComparer.Ordinal);
-            foreach (var theme in doc.RootElement.EnumerateObject())
+            r.Expect(t, JsonValueKind.Object, at);
+            Color C(string field)
             {
-                var at = theme.Name;
-                var t = theme.Value;
-                if (t.ValueKind != JsonValueKind.Object) throw new ContentException($"{file}: {at}: expected an object");
-                Color C(string field)
+                if (!t.TryGetProperty(field, out var v) || v.ValueKind != JsonValueKind.String)
                 {
-                    if (!t.TryGetProperty(field, out var v) || v.ValueKind != JsonValueKind.String)
-                    {
-                        throw new ContentException($"{file}: {at}.{field}: missing colour (\"#rrggbb\")");
-                    }
-                    try
-                    {
-                        return Color.FromHex(v.GetString()!);
-                    }
-                    catch (FormatException)
-                    {
-                        throw new ContentException($"{file}: {at}.{field}: '{v.GetString()}' is not a #rrggbb colour");
-                    }
+                    throw r.Fail($"{at}.{field}", "missing colour (\"#rrggbb\")");
                 }
-                var props = new List<string>();
-                if (t.TryGetProperty("props", out var p) && p.ValueKind == JsonValueKind.Array)
+                var text = r.String(t, field, $"{at}.{field}", maxLength: 9);
+                try
                 {
-                    foreach (var k in p.EnumerateArray())
-                    {
-                        var kind = k.GetString() ?? "";
-                        if (!LevelFile.PropKinds.Contains(kind)) throw new ContentException($"{file}: {at}.props: unknown prop kind '{kind}'");
-                        props.Add(kind);
-                    }
+                    return Color.FromHex(text);
                 }
-                result[at] = new ThemeData(at, C("ground"), C("skyTop"), C("skyHorizon"), C("ambient"), props);
+                catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
+                {
+                    throw r.Fail($"{at}.{field}", $"{ContentJson.Shown(text)} is not a #rrggbb colour");
+                }
             }
-            if (result.Count == 0) throw new ContentException($"{file}: (root): no themes");
-            return result;
+            var props = r.List(t, "props", $"{at}.props", LevelFile.PropKinds.Count)
+                .Select(k => r.OneOf(k.Item, k.Field, LevelFile.PropKinds, "prop kind"))
+                .ToList();
+            result[at] = new ThemeData(at, C("ground"), C("skyTop"), C("skyHorizon"), C("ambient"), props);
         }
+        if (result.Count == 0) throw r.Fail("(root)", "no themes");
+        return result;
     }
 }

@@ -17,7 +17,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read_into_the_launch_options()
     {
         var (o, code, _, err) = Parse("--data-dir", "/tmp/x", "--window", "720x1280", "--seed", "42", "--offline", "--debug",
-            "--scene", "02GameScene", "--shadows", "blob", "--screenshot-after", "120", "shot.png", "--frames", "200");
+            "--scene", "02GameScene", "--shadows", "blob", "--screenshot-after", "120", "shot.png", "--frames", "200", "--ads", "Skip", "--lang", "ZH");
         Assert.True(o is not null, err);
         Assert.Equal(0, code);
         Assert.Equal("/tmp/x", o.DataDirectory);
@@ -31,6 +31,8 @@ public sealed class CommandLineTests
         Assert.Equal("shot.png", o.ScreenshotPath);
         Assert.Equal(200, o.QuitAfterFrames);
         Assert.False(o.Headless);
+        Assert.Equal(AdsMode.Skip, o.Ads);
+        Assert.Equal("zh", o.Language);
     }
 
     [Fact]
@@ -70,6 +72,9 @@ public sealed class CommandLineTests
     [InlineData("--bench-scene 0", "--bench-scene wants")]
     [InlineData("--input-script /no/such/file", "does not exist")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--ads maybe", "finish, skip, fail or none")]
+    [InlineData("--ads 1", "finish, skip, fail or none")]
+    [InlineData("--lang fr", "expected en, zh or ja")]
     public void Bad_input_gets_a_clear_message_and_a_usage_exit_code(string args, string message)
     {
         var (o, code, _, err) = Parse(args.Split(' '));

@@ -10,9 +10,21 @@ public sealed class ScreenshotQueueTests
         var folder = Path.Combine(Path.GetTempPath(), "ew-shots");
         var queue = new ScreenshotQueue(folder, hasWindow: true);
         Assert.Equal(Path.Combine(folder, "level-0003.png"), queue.Capture("level-0003"));
-        Assert.Equal("/tmp/x/a.PNG", queue.Capture("/tmp/x/a.PNG"));
+        Assert.Equal(Path.Combine(folder, "day", "a.PNG"), queue.Capture("day/a.PNG"));
         Assert.Equal(2, queue.Take().Count);
         Assert.Empty(queue.Take());
+    }
+
+    [Theory]
+    [InlineData("/tmp/x/a.png")]
+    [InlineData("../a.png")]
+    [InlineData("day/../../../etc/a.png")]
+    [InlineData("..")]
+    public void A_name_that_would_leave_the_screenshot_folder_is_refused(string name)
+    {
+        var queue = new ScreenshotQueue(Path.Combine(Path.GetTempPath(), "ew-shots"), hasWindow: true);
+        Assert.Null(queue.Capture(name));
+        Assert.Empty(queue.Pending);
     }
 
     [Fact]

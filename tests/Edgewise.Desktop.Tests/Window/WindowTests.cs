@@ -151,6 +151,16 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("Show button clicked", game.Output, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void A_recording_that_cannot_be_written_at_the_end_is_an_error_not_a_success()
+    {
+        // /dev/full opens like any file and refuses every write: the check before the run passes, the write at the end fails.
+        if (!File.Exists("/dev/full")) return;
+        var (code, output) = GameProcess.Run(Timeout, Args("--record-input", "/dev/full", "--frames", "30"));
+        Assert.True(code == 1, $"exit {code}: {output}");
+        Assert.Contains("the input recording could not be written to '/dev/full'", output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Without_a_usable_display_the_game_says_so_instead_of_crashing()
     {

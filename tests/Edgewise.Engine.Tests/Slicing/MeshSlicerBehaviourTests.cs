@@ -189,6 +189,35 @@ public sealed class MeshSlicerBehaviourTests
         MeshChecks.AssertClosed(result.Upper.Mesh, "upper half");
     }
 
+    [Fact]
+    public void A_result_given_back_lends_its_arrays_to_the_next_cut_once_and_only_to_its_own_slicer()
+    {
+        var melon = PropMeshes.Melon(0.5f, 20, 12);
+        var point = new Vector3(0.02f, 0.45f, 0);
+        var normal = Vector3.Normalize(new Vector3(0.2f, 1, 0.1f));
+        var first = _slicer.Slice(melon, point, normal)!;
+        var vertices = first.Upper.Mesh.Vertices;
+        var expected = (Vertices: (Vector3[])vertices.Clone(), Triangles: first.Upper.Mesh.SubMeshes.Select(s => s.ToArray()).ToArray());
+
+        Assert.False(new MeshSlicer().Recycle(first), "another slicer's result");
+        Assert.True(_slicer.Recycle(first));
+        Assert.False(_slicer.Recycle(first), "a result given back twice would lend its arrays twice");
+        Assert.Empty(first.Upper.Mesh.Vertices);
+
+        // The same cut again fills the same arrays, with the same data as before.
+        var second = _slicer.Slice(melon, point, normal)!;
+        Assert.Contains(new[] { second.Upper.Mesh, second.Lower.Mesh }.SelectMany(m => new[] { m.Vertices, m.Normals }),
+            a => ReferenceEquals(a, vertices));
+        Assert.Equal(expected.Vertices, second.Upper.Mesh.Vertices);
+        Assert.Equal(expected.Triangles, second.Upper.Mesh.SubMeshes.Select(s => s.ToArray()).ToArray());
+        MeshChecks.AssertClosed(second.Upper.Mesh, "upper half from pooled arrays");
+        MeshChecks.AssertClosed(second.Lower.Mesh, "lower half from pooled arrays");
+        // A result still held is never lent out: a third cut leaves the second's data alone.
+        var third = _slicer.Slice(melon, point, -normal)!;
+        Assert.Equal(expected.Vertices, second.Upper.Mesh.Vertices);
+        Assert.NotSame(second.Upper.Mesh, third.Lower.Mesh);
+    }
+
     private static Mesh WithExtraVertex(Mesh mesh, Vector3 value)
     {
         mesh.Vertices = [.. mesh.Vertices, value];

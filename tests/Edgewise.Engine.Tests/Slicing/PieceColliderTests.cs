@@ -21,6 +21,8 @@ public sealed class PieceColliderTests
         // The upper slab spans y 0.3 to 0.5, the lower one -0.5 to 0.3.
         Assert.True(Vector3.Distance(new Vector3(0, 0.4f, 0), collider.Centroid) < 1e-5f, $"centroid {collider.Centroid}");
         Assert.True(Vector3.Distance(new Vector3(0, -0.1f, 0), result.Lower.Collider.Centroid) < 1e-5f, $"centroid {result.Lower.Collider.Centroid}");
+        Assert.Equal(0.2, collider.Volume, 1e-5);
+        Assert.Equal(0.8, result.Lower.Collider.Volume, 1e-5);
         var centred = collider.CenteredHullPoints();
         Assert.Equal(collider.HullPoints.Length, centred.Length);
         Assert.Equal(collider.HullPoints[^1] - collider.Centroid, centred[^1]);

@@ -118,6 +118,8 @@ public sealed class BossTests
         var (stage, boss) = Armed(20f);
         using var _ = stage;
         stage.Scene.Hip.ability.moreMoney = moreMoney;
+        // The stage's own enemies stand within the swinging hero's reach; their coins are not the boss's.
+        foreach (var other in stage.EnemyRoot.GameObject.GetComponentsInChildren<Enemy>().Where(e => e is not Boss)) EnemyStage.SetHp(other, 1000f);
         var before = stage.Game.coinNum;
         boss.Damge(100f);
         // Coins already collected count too, so the routine can be given all the time it needs.

@@ -29,6 +29,13 @@ internal sealed class ScriptedFighter(FightScene scene)
     public void Step()
     {
         var game = scene.Game;
+        if (game.uiCanvas.abilityPanel.ActiveSelf)
+        {
+            // From level 2 on a level opens on the ability choice: take the first card, as a hurried player would.
+            if (game.uiCanvas.abilityPanel.GetComponent<Edgewise.Game.Ui.Ability.AbilityManager>()!.Chosen is null) scene.PickAbility();
+            else scene.Step();
+            return;
+        }
         if (!game.canPlay || game.gameOver)
         {
             if (_held) Lift();

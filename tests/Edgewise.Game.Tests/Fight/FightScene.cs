@@ -17,7 +17,7 @@ internal sealed class FightScene : IDisposable
 {
     private static GameContent? _content;
 
-    public FightScene(ISaveStore? store = null, int seed = 7)
+    public FightScene(ISaveStore? store = null, int seed = 7, Action<GameHost>? configure = null)
     {
         Headless = new HeadlessHost(seed);
         Host.Screen.Width = 540;
@@ -28,6 +28,7 @@ internal sealed class FightScene : IDisposable
         Host.UsePhysics(GamePhysics.Settings());
         _content ??= GameContent.Load(ContentFolder.FindDefault());
         Content.RegisterScenes(Host);
+        configure?.Invoke(Host);
         Host.Scenes.LoadScene(Constants.GameScene);
     }
 
@@ -65,6 +66,26 @@ internal sealed class FightScene : IDisposable
         Headless.Input.Press(at ?? PadCentre);
         Step();
     }
+
+    /// <summary>The centre of a rect on the screen, in pixels.</summary>
+    public static Vector2 CentreOf(RectTransform rect)
+    {
+        var b = rect.ScreenBounds;
+        return new Vector2(b.X + b.Width / 2f, b.Y + b.Height / 2f);
+    }
+
+    /// <summary>Clicks an interface element the way a finger would: down on it for a frame, then up.</summary>
+    public void Click(RectTransform rect)
+    {
+        Headless.Input.Press(CentreOf(rect));
+        Step();
+        Headless.Input.Release();
+        Step();
+    }
+
+    /// <summary>Takes the offer on a card of the ability panel.</summary>
+    public void PickAbility(int card = 0) =>
+        Click(RectTransform.Of(Game.uiCanvas.abilityPanel.GetComponent<Edgewise.Game.Ui.Ability.AbilityManager>()!.btnAbilityList[card]));
 
     public void Release()
     {

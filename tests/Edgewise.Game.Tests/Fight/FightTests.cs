@@ -58,7 +58,8 @@ public sealed class FightTests : IDisposable
     [InlineData(600f, 400f, -320f, 250f, -270f, 170f)]
     [InlineData(600f, 400f, 100f, -50f, 100f, -50f)]
     [InlineData(600f, 400f, 400f, -300f, 270f, -170f)]
-    [InlineData(40f, 400f, 0f, 0f, -10f, 0f)] // narrower than the margins: the second x test wins
+    [InlineData(40f, 400f, 0f, 0f, 0f, 0f)] // narrower than its margins: the trail sits on the centre line
+    [InlineData(40f, 400f, -300f, 0f, 0f, 0f)]
     public void The_trail_stays_30_units_inside_the_pad(float w, float h, float px, float py, float tx, float ty)
     {
         using var scene = Started();
@@ -208,7 +209,9 @@ public sealed class FightTests : IDisposable
         scene.StepSeconds(0.3f);
         Assert.True(panel.ActiveSelf);
         scene.StepSeconds(1.5f);
-        Assert.Equal(1f, scene.Game.uiCanvas.btnNext.LocalScale.X, 2);
+        // The first win fills the bar, so the panel offers the first locked weapon instead of leading on.
+        Assert.InRange(scene.Game.uiCanvas.btnGetit.LocalScale.X, 0.99f, 1.11f);
+        Assert.Equal(0f, scene.Game.uiCanvas.btnNext.LocalScale.X, 2);
         Assert.Equal("100%", scene.Game.uiCanvas.txtWeaponProcess.GameObject.GetComponent<Text>()!.Content);
     }
 

@@ -8,11 +8,12 @@ namespace Edgewise.Engine.Rendering.Primitives;
 /// </summary>
 public static class WeaponMeshes
 {
-    private static readonly Color Steel = Color.FromBytes(204, 210, 220);
-    private static readonly Color DarkSteel = Color.FromBytes(120, 126, 138);
-    private static readonly Color Grip = Color.FromBytes(58, 40, 30);
-    private static readonly Color Brass = Color.FromBytes(214, 170, 60);
-    private static readonly Color Haft = Color.FromBytes(130, 88, 50);
+    // The vertex colours the shapes are painted with; public so that a weapon can be recoloured part by part.
+    public static readonly Color Steel = Color.FromBytes(204, 210, 220);
+    public static readonly Color DarkSteel = Color.FromBytes(120, 126, 138);
+    public static readonly Color Grip = Color.FromBytes(58, 40, 30);
+    public static readonly Color Brass = Color.FromBytes(214, 170, 60);
+    public static readonly Color Haft = Color.FromBytes(130, 88, 50);
 
     private const float BladeThickness = 0.02f;
 

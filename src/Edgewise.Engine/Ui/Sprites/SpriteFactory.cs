@@ -30,6 +30,19 @@ public static class SpriteFactory
         return p.ToSprite($"rounded-{width}x{height}-r{radius}", SpriteBorder.All(border));
     }
 
+    /// <summary>A white outline <paramref name="thickness"/> pixels wide along the edge of a rounded rectangle, nine-sliced.</summary>
+    public static Sprite RoundedFrame(int width, int height, int radius, int thickness)
+    {
+        if (radius < 0 || 2 * radius > Math.Min(width, height)) throw new ArgumentOutOfRangeException(nameof(radius), $"A radius of {radius} does not fit {width} x {height}.");
+        if (thickness <= 0 || thickness > radius) throw new ArgumentOutOfRangeException(nameof(thickness), $"A frame {thickness} thick needs a radius of at least that.");
+        var p = new SpritePainter(width, height);
+        var half = new Vector2(width, height) * 0.5f;
+        var t = thickness * 0.5f;
+        p.Fill(q => MathF.Abs(Sdf.RoundedBox(q, half, half - new Vector2(t + 0.5f), radius - t)) - t, Color.White);
+        var border = Math.Min(radius + 1, Math.Min(width, height) / 2);
+        return p.ToSprite($"frame-{width}x{height}-r{radius}-t{thickness}", SpriteBorder.All(border));
+    }
+
     /// <summary>
     /// A white rounded button face over a soft dark shadow below it, nine-sliced; tinting keeps the shadow
     /// dark. <paramref name="shadow"/> pixels of the bottom margin hold the shadow.

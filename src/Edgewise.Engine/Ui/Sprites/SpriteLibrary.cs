@@ -27,6 +27,10 @@ public static class SpriteLibrary
     public static Sprite RoundedRect(int width = 96, int height = 96, int radius = 32) =>
         GetOrCreate(FormattableString.Invariant($"rounded/{width}x{height}/{radius}"), () => SpriteFactory.RoundedRect(width, height, radius));
 
+    /// <summary>The outline of a rounded rectangle, nine-sliced, for frames drawn over a tinted area.</summary>
+    public static Sprite RoundedFrame(int width = 96, int height = 96, int radius = 32, int thickness = 6) =>
+        GetOrCreate(FormattableString.Invariant($"frame/{width}x{height}/{radius}/{thickness}"), () => SpriteFactory.RoundedFrame(width, height, radius, thickness));
+
     public static Sprite ButtonFace(int width = 128, int height = 128, int radius = 36, int shadow = 12) =>
         GetOrCreate(FormattableString.Invariant($"button/{width}x{height}/{radius}/{shadow}"), () => SpriteFactory.ButtonFace(width, height, radius, shadow));
 

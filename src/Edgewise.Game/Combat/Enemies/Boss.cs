@@ -7,6 +7,7 @@ using Edgewise.Engine.Timing;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Game.Combat.Props;
 using Edgewise.Game.Control;
+using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Combat.Enemies;
 
@@ -80,6 +81,7 @@ public sealed class Boss : Enemy, IFrameUpdate
     private void Break(Transform part, Transform[] fragments)
     {
         part.GameObject.GetComponent<MeshRenderer>()!.Enabled = false;
+        SoundManager.Instance?.Play3dSound(SoundId.ArmourBreak, part.Position);
         foreach (var fragment in fragments)
         {
             var body = fragment.GameObject.GetComponent<Rigidbody>() ?? fragment.GameObject.AddComponent<Rigidbody>();

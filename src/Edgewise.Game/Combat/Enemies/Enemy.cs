@@ -223,6 +223,7 @@ public class Enemy : Component, IFrameUpdate, IPhysicsStep
         if (isDamge) return false;
         isDamge = true;
         UtilTool.Taptic(3);
+        SoundManager.Instance?.Play3dSound(SoundId.EnemyHit, Transform.Position);
         hp -= damgeValue;
         hpSprite.Transform.Find("CurrHp")!.TweenLocalScaleX(this, hp / totalHp, 0.1f);
         if (hp <= 0f) return false;
@@ -245,6 +246,7 @@ public class Enemy : Component, IFrameUpdate, IPhysicsStep
             var x = Random.Range(0, 359);
             var y = Random.Range(0, 359);
             var z = Random.Range(0, 359);
+            if (i % Box.CoinDropEvery == 0) SoundManager.Instance?.Play3dSound(SoundId.MoneyDrop, at);
             var coin = coinPrefab.Instantiate(Host, new Vector3(at.X, 0f, at.Z), MathUtil.FromEulerDegrees(x, y, z));
             var dx = Random.Range(-5, 4);
             var dz = Random.Range(-5, 4);

@@ -24,10 +24,12 @@ public sealed class CheckVelocity : Component, IFrameUpdate
         if (_rg is null) return;
         var v = _rg.Velocity;
         velocity = v;
-        var speed = v.Length();
-        // A zero velocity has no direction; the limited velocity would be zero too, so nothing changes.
-        if (speed <= 0f || !float.IsFinite(speed)) return;
-        var limited = v / speed * power;
-        if (Vector3.Distance(v, limited) > power) _rg.Velocity = limited;
+        // A zero velocity has no direction; the limited velocity would be zero too, so nothing changes. A velocity so
+        // large that its length overflows is still capped, by its direction.
+        var direction = Engine.Scene.MathUtil.SafeNormalize(v);
+        if (direction == Vector3.Zero) return;
+        var limited = direction * power;
+        var excess = Vector3.Distance(v, limited);
+        if (excess > power || !float.IsFinite(excess)) _rg.Velocity = limited;
     }
 }

@@ -44,12 +44,13 @@ public static class BossPrefab
             (new Vector3(0.16f, 1.6f, 1.0f) * s, new Vector3(0.65f, 0f, 0f) * s),
         ]);
         // The helmet: a cap and two cheek guards over the head.
+        // Whole, it is a domed helmet with a visor and a crest; broken, its plates fly off.
         var hap = Armour(host, "hap", figure.Head.Transform, new Vector3(0f, 0.25f, 0f) * s,
         [
             (new Vector3(1.15f, 0.4f, 1.15f) * s, new Vector3(0f, 0.45f, 0f) * s),
             (new Vector3(0.2f, 0.7f, 0.9f) * s, new Vector3(-0.55f, 0.05f, 0f) * s),
             (new Vector3(0.2f, 0.7f, 0.9f) * s, new Vector3(0.55f, 0.05f, 0f) * s),
-        ]);
+        ], GameMeshes.Merge(FormattableString.Invariant($"boss helmet {s}"), (GameMeshes.Helmet(0.5f * s), Matrix4x4.CreateTranslation(0f, -0.25f * s, 0f))));
         boss.kuijia = kuijia;
         boss.hap = hap;
         boss.kuijiaBrokenList = [.. kuijia.Children];
@@ -59,13 +60,13 @@ public static class BossPrefab
 
     /// <summary>An intact armour part drawn as one piece, with its plates hidden underneath until it breaks.</summary>
     private static Transform Armour(GameHost host, string name, Transform wearer, Vector3 offset,
-        (Vector3 Size, Vector3 At)[] plates)
+        (Vector3 Size, Vector3 At)[] plates, Mesh? intact = null)
     {
         var part = GameObject.Create(host, name, wearer);
         part.Transform.LocalPosition = offset;
         var r = part.AddComponent<MeshRenderer>();
-        r.Mesh = GameMeshes.Merge(FormattableString.Invariant($"boss {name}"),
-            plates.Select(p => (GameMeshes.Box(p.Size), Matrix4x4.CreateTranslation(p.At))).ToArray());
+        r.Mesh = intact ?? GameMeshes.Merge(FormattableString.Invariant($"boss {name}"),
+            plates.Select(p => (GameMeshes.Rounded(p.Size), Matrix4x4.CreateTranslation(p.At))).ToArray());
         r.Material = new Material("Armour", _metal);
         var i = 0;
         foreach (var (plateSize, at) in plates)

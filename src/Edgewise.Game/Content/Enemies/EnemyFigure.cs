@@ -1,6 +1,7 @@
 using System.Numerics;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Rendering.Primitives;
 using Edgewise.Engine.Scene;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Combat.Enemies;
@@ -109,10 +110,15 @@ internal sealed class EnemyFigure
         var weapon = GameObject.Create(host, "Weapon", hand.Transform);
         weapon.Layer = Layers.Enemy;
         weapon.Transform.Position = at;
-        var blade = GameMeshes.Prism("enemy blade", [new(-0.14f, 0.35f), new(0.22f, 0.35f), new(0.3f, 1.9f), new(0.0f, 2.45f), new(-0.14f, 2.0f)], 0.2f);
+        Vector2[] outline = [new(-0.14f, 0.35f), new(0.22f, 0.35f), new(0.3f, 1.9f), new(0.0f, 2.45f), new(-0.14f, 2.0f)];
+        var blade = GameMeshes.Prism("enemy blade", outline, 0.2f);
+        // A dark rim just outside the steel, thinner than the blade so it only shows round the edge: a pale
+        // blade stays readable on a pale ground or sky.
+        var rim = MeshTools.Tinted(GameMeshes.Prism("enemy blade rim", GameMeshes.Grown(outline, 0.07f), 0.12f), Palette.BladeRim);
         var r = weapon.AddComponent<MeshRenderer>();
         r.Mesh = GameMeshes.Merge("enemy blade " + s.ToString(System.Globalization.CultureInfo.InvariantCulture),
             (blade, Matrix4x4.CreateScale(s)),
+            (rim, Matrix4x4.CreateScale(s)),
             (GameMeshes.Box(new Vector3(0.6f, 0.1f, 0.2f)), Matrix4x4.CreateTranslation(0f, 0.33f, 0f) * Matrix4x4.CreateScale(s)));
         r.Material = new Material("EnemyBlade", look.Blade);
         var handle = GameObject.Create(host, "Handle", weapon.Transform);
@@ -189,7 +195,7 @@ internal sealed class EnemyFigure
         }
         else
         {
-            r.Mesh = GameMeshes.Box(size);
+            r.Mesh = GameMeshes.Rounded(size);
             go.AddComponent<BoxCollider>().Size = size;
         }
         r.Material = material;

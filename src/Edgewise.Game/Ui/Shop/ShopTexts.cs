@@ -1,0 +1,13 @@
+namespace Edgewise.Game.Ui.Shop;
+
+/// <summary>The string-table keys of the weapon shop's and the new-weapon offer's texts.</summary>
+public static class ShopTexts
+{
+    public const string Shop = "shop.button";
+    public const string Title = "shop.title";
+    public const string NextWeapon = "success.nextWeapon";
+    public const string AllOwned = "success.allOwned";
+    public const string Unlocked = "success.unlocked";
+    public const string GetIt = "offer.getIt";
+    public const string NoThanks = "offer.noThanks";
+}
