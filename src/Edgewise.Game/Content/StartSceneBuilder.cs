@@ -30,7 +30,7 @@ public static class StartSceneBuilder
         var lighting = GameObject.Create(host, "Lighting").AddComponent<SceneLighting>();
         lighting.SkyTop = theme.SkyTop;
         lighting.SkyHorizon = theme.SkyHorizon;
-        lighting.Ambient = theme.Ambient;
+        lighting.Ambient = LevelLook.AmbientOf(theme);
 
         var camera = GameObject.Create(host, "Main Camera");
         camera.Tag = Camera.MainCameraTag;
