@@ -7,7 +7,6 @@ using Edgewise.Desktop.Platform;
 using Edgewise.Desktop.Rendering;
 using Edgewise.Desktop.Ui;
 using Edgewise.Engine.Audio;
-using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Input;
 using Edgewise.Engine.Logging;
 using Edgewise.Engine.Loop;

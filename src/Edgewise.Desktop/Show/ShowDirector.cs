@@ -1,5 +1,4 @@
 using Edgewise.Engine.Audio;
-using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Effects;
 using Edgewise.Engine.Scene;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Services;
