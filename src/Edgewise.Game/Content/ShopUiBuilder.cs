@@ -91,7 +91,7 @@ public static class ShopUiBuilder
         button.TargetGraphic = faceImage;
         button.OnClick.AddListener(slot.ClickBtn);
 
-        UiKit.Text(host, "TxtName", card, name.ToUpperInvariant(), 44f, new Vector2(0f, 178f), new Vector2(320f, 60f));
+        UiKit.Text(host, "TxtName", card, ShopTexts.WeaponName(name), 44f, new Vector2(0f, 178f), new Vector2(320f, 60f));
 
         var picture = UiKit.Rect(host, "Skin", card, new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(250f, 250f));
         UiKit.Image(picture, null, Color.White).PreserveAspect = true;
