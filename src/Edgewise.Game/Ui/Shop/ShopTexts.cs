@@ -1,5 +1,3 @@
-using Edgewise.Game.Outside;
-
 namespace Edgewise.Game.Ui.Shop;
 
 /// <summary>The string-table keys of the weapon shop's and the new-weapon offer's texts.</summary>
@@ -13,14 +11,6 @@ public static class ShopTexts
     public const string GetIt = "offer.getIt";
     public const string NoThanks = "offer.noThanks";
 
-    /// <summary>
-    /// A weapon's name as shown, upper case: the string tables may name it in the current language under
-    /// "weapon." + its name in weapons.json; otherwise the name from weapons.json stands.
-    /// </summary>
-    public static string WeaponName(string name)
-    {
-        var key = "weapon." + name;
-        var shown = Loc.Text(key);
-        return (shown == key ? name : shown).ToUpperInvariant();
-    }
+    /// <summary>A weapon's name as shown: its string-table entry "weapon." + name, or the name of weapons.json as written.</summary>
+    public static string WeaponName(string name) => Outside.Loc.TextOr("weapon." + name, name).ToUpperInvariant();
 }
