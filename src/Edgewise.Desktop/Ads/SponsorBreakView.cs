@@ -25,20 +25,21 @@ internal sealed class SponsorBreakView : IDisposable
     private const float RingRadius = 74f;
 
     private readonly SponsorBreakAdService _service;
-    private readonly Func<int> _currentWeapon;
+    private readonly Func<int> _spotWeapon;
     private readonly RenderStats _stats = new();
     private GameHost? _spot;
     private WorldRenderer? _spotRenderer;
     private RenderTexture2D _target;
     private bool _hasTarget;
-    private int _spotWeapon;
+    private int _spotWeaponIndex;
     private int _spotShown = -1;
     private float _shown;
 
-    public SponsorBreakView(SponsorBreakAdService service, Func<int> currentWeapon)
+    /// <param name="spotWeapon">The weapon index the next spot shows, asked when a break begins.</param>
+    public SponsorBreakView(SponsorBreakAdService service, Func<int> spotWeapon)
     {
         _service = service;
-        _currentWeapon = currentWeapon;
+        _spotWeapon = spotWeapon;
     }
 
     public bool IsOpen => _service.IsShowing;
@@ -137,12 +138,12 @@ internal sealed class SponsorBreakView : IDisposable
     {
         if (_spot is not null && _spotShown == _service.Shown) return;
         _spotShown = _service.Shown;
-        _spotWeapon = SponsorSpotBuilder.SpotWeapon(_currentWeapon());
+        _spotWeaponIndex = _spotWeapon();
         if (_spot is null)
         {
             // A host of its own: the game's host stays frozen underneath while the spot moves.
             _spot = new GameHost(seed: 1);
-            _spot.Scenes.Register(SponsorSpotBuilder.SceneName, s => SponsorSpotBuilder.Build(s.Host, _spotWeapon));
+            _spot.Scenes.Register(SponsorSpotBuilder.SceneName, s => SponsorSpotBuilder.Build(s.Host, _spotWeaponIndex));
             _spotRenderer = new WorldRenderer(_stats, ShadowMode.Blob);
         }
         _spot.Scenes.LoadScene(SponsorSpotBuilder.SceneName);

@@ -23,6 +23,8 @@ public static class GamePhysics
         layers.IgnoreCollision(Layers.Knife, Layers.Player);
         layers.IgnoreCollision(Layers.Knife, Layers.Wall);
         layers.IgnoreCollision(Layers.Coin, Layers.Coin);
+        // A living enemy that could stand on the chest or lean on a prop would perch out of the knife's reach.
+        layers.IgnoreCollision(Layers.Enemy, Layers.Prop);
         return settings;
     }
 }
