@@ -32,7 +32,7 @@ internal static class WindowRunner
             return 1;
         }
         var o = app.Options;
-        var bench = o.BenchObjects is not null;
+        var bench = o.BenchObjects is not null || o.Uncapped;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the world is smoothed by its own pass (see EdgeSmoothing), which works everywhere.
         var flags = ConfigFlags.ResizableWindow;
@@ -57,8 +57,8 @@ internal static class WindowRunner
     private static int Loop(GameApp app, TextWriter error)
     {
         var o = app.Options;
-        // A --debug run with a frame count is a measurement: uncapped, so its times are what a frame costs.
-        var bench = o.BenchObjects is not null || (o.Debug && (o.QuitAfterFrames ?? o.ScreenshotAfterFrames) is not null);
+        // Uncapped, a frame's time is what it costs rather than the wait for the next display frame.
+        var bench = o.BenchObjects is not null || o.Uncapped;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         Raylib.SetTargetFPS(bench ? 0 : 60);
