@@ -108,7 +108,11 @@ internal static class WindowRunner
         if (smoothing is null) Log.Warning("The anti-aliasing pass did not compile on this driver: edges stay jagged.");
         var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
         using var sponsor = platform.Ads is Engine.Outside.SponsorBreakAdService breaks
-            ? new Ads.SponsorBreakView(breaks, () => platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0))
+            ? new Ads.SponsorBreakView(breaks, () => Game.Content.SponsorSpotBuilder.SpotWeapon(
+                platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0),
+                platform.SaveStore.Load(Game.Control.Constants.Scene, ""),
+                Game.Control.GameManager.Instance?.uiCanvas?.wIndex ?? -1),
+                i => app.Content?.Weapons is { } list && i >= 0 && i < list.Count ? list[i].Name : null)
             : null;
         var clock = new RealFrameClock();
         var timings = new FrameTimings();

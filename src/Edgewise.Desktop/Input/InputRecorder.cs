@@ -25,6 +25,12 @@ internal sealed class InputRecorder(IInputSource source) : IInputSource
         if (next.PointerHeld && !_last.PointerHeld) Line($"press {Number(p.X)} {Number(p.Y)}");
         else if (next.PointerHeld && p != _last.PointerPosition) Line($"move {Number(p.X)} {Number(p.Y)}");
         else if (!next.PointerHeld && _last.PointerHeld) Line("release");
+        else if (!next.PointerHeld && next.PointerPresses > 0)
+        {
+            // A tap between two frames: both steps in one frame replay as the same tap.
+            Line($"press {Number(p.X)} {Number(p.Y)}");
+            Line("release");
+        }
         foreach (var (key, _) in KeyMap.All)
         {
             var held = next.IsKeyHeld(key);

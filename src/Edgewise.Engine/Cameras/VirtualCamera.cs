@@ -28,6 +28,9 @@ public sealed class VirtualCamera : Component, ILateFrameUpdate
     /// <summary>Extra offset for shakes, set by the front end's haptics display.</summary>
     public Vector3 ShakeOffset { get; set; }
 
+    /// <summary>Extra offset for the game's own knocks (a hit on the hero), added to the haptics shake.</summary>
+    public Vector3 KickOffset { get; set; }
+
     protected internal override void OnStart() => Apply(snap: true);
 
     public void LateUpdate() => Apply(snap: false);
@@ -48,6 +51,6 @@ public sealed class VirtualCamera : Component, ILateFrameUpdate
         var cam = Host.MainCamera;
         if (cam is null) return;
         cam.FieldOfView = Lens.FieldOfView;
-        cam.Transform.SetPositionAndRotation(Transform.Position + ShakeOffset, Transform.Rotation);
+        cam.Transform.SetPositionAndRotation(Transform.Position + ShakeOffset + KickOffset, Transform.Rotation);
     }
 }

@@ -14,6 +14,14 @@ public sealed class InputSnapshot
 
     public bool PointerHeld { get; set; }
 
+    /// <summary>
+    /// Presses and releases of the pointer since the previous snapshot. A tap shorter than a frame shows here
+    /// and never as held; a source that only knows the held state leaves them at 0.
+    /// </summary>
+    public int PointerPresses { get; set; }
+
+    public int PointerReleases { get; set; }
+
     /// <summary>Number of real touches (0 on a desktop, where the mouse stands in as touch 0).</summary>
     public int TouchCount { get; set; }
 
@@ -25,6 +33,8 @@ public sealed class InputSnapshot
     {
         PointerPosition = other.PointerPosition;
         PointerHeld = other.PointerHeld;
+        PointerPresses = other.PointerPresses;
+        PointerReleases = other.PointerReleases;
         TouchCount = other.TouchCount;
         Array.Copy(other._keys, _keys, _keys.Length);
     }

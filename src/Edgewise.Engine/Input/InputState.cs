@@ -27,9 +27,11 @@ public sealed class InputState
 
     public bool PointerHeld => _current.PointerHeld;
 
-    public bool PointerWentDown => _current.PointerHeld && !_previous.PointerHeld;
+    /// <summary>Pressed since the last frame, however briefly: with the pointer let go again by now in a tap.</summary>
+    public bool PointerWentDown => (_current.PointerHeld && !_previous.PointerHeld) || _current.PointerPresses > 0;
 
-    public bool PointerWentUp => !_current.PointerHeld && _previous.PointerHeld;
+    /// <summary>Let go since the last frame; with <see cref="PointerHeld"/> true, it was pressed again after.</summary>
+    public bool PointerWentUp => (!_current.PointerHeld && _previous.PointerHeld) || _current.PointerReleases > 0;
 
     /// <summary>Touches as game code sees them: real touches, or the mouse as touch 0 while it is held or just released.</summary>
     public int TouchCount => _current.TouchCount > 0 ? _current.TouchCount : (_current.PointerHeld || PointerWentUp ? 1 : 0);

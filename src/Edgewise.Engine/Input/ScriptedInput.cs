@@ -12,6 +12,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly InputSnapshot _state = new();
     private readonly SortedDictionary<int, List<Action<ScriptedInput>>> _atFrame = new();
     private int _frame;
+    private int _presses;
+    private int _releases;
 
     public Vector2 Pointer
     {
@@ -25,15 +27,28 @@ public sealed class ScriptedInput : IInputSource
         set => _state.PointerHeld = value;
     }
 
+    /// <summary>Puts the finger down; a press and a release before the next frame make a tap.</summary>
     public void Press(Vector2 at)
     {
         Pointer = at;
+        if (!Held) _presses++;
         Held = true;
     }
 
     public void MoveTo(Vector2 at) => Pointer = at;
 
-    public void Release() => Held = false;
+    public void Release()
+    {
+        if (Held) _releases++;
+        Held = false;
+    }
+
+    /// <summary>A press and release between two frames, as a touchpad tap gives.</summary>
+    public void Tap(Vector2 at)
+    {
+        Press(at);
+        Release();
+    }
 
     public void SetKey(Key key, bool held) => _state.SetKey(key, held);
 
@@ -52,5 +67,9 @@ public sealed class ScriptedInput : IInputSource
             foreach (var s in steps) s(this);
         }
         next.CopyFrom(_state);
+        next.PointerPresses = _presses;
+        next.PointerReleases = _releases;
+        _presses = 0;
+        _releases = 0;
     }
 }

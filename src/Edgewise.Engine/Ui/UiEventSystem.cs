@@ -120,6 +120,8 @@ public sealed class UiEventSystem : Component, IFrameUpdate
         {
             if (_press is not null) Release(position);
             Press(position);
+            // A tap: pressed and let go between two frames, so it is a whole click already.
+            if (!input.PointerHeld) Release(position);
         }
         else if (_press is not null)
         {

@@ -12,14 +12,20 @@ namespace Edgewise.Game.Combat;
 /// A treasure box: the knife opens it while the finger is on the pad; the lid flips, the locks fly off and
 /// 30 to 39 coins burst out. The box leaves its stage's enemy root a second after its last coin.
 /// </summary>
-public sealed class Box : Component, ITriggerHandler
+public sealed class Box : Component, ITriggerHandler, IPhysicsStep
 {
+    /// <summary>How near the blade must come to the chest's box, in world units, to count as touching it.</summary>
+    public const float TouchMargin = 0.25f;
+
     public Transform axis = null!;
     public ObjectTemplate coinPrefab = null!;
     public Transform lock1 = null!;
     public Transform lock2 = null!;
     public Transform point = null!;
     public GameObject? dropPs;
+
+    /// <summary>True once the lid has been opened.</summary>
+    public bool Opened { get; private set; }
 
     public void OnTriggerEnter(Collider other)
     {
@@ -28,11 +34,34 @@ public sealed class Box : Component, ITriggerHandler
         OpenBox();
     }
 
+    /// <summary>
+    /// A contact counts only when it begins, and a blade that was already in the chest when the finger went down
+    /// (the hero standing on it or pressed against it) begins none: so a closed chest also opens to a blade that
+    /// simply touches it while the finger is down.
+    /// </summary>
+    public void FixedUpdate()
+    {
+        if (Opened || GameManager.Instance is not { isDown: true } game) return;
+        if (game.player.GetComponent<PlayerHip>()?.weapon is not { } blade) return;
+        if (GetComponent<Collider>() is not { Enabled: true } own || blade.GetComponent<BoxCollider>() is not { } edge) return;
+        var b = own.Bounds;
+        var reach = new Bounds(b.Min - new Vector3(TouchMargin), b.Max + new Vector3(TouchMargin));
+        var half = edge.Size.Y / 2f;
+        for (var i = 0; i <= 4; i++)
+        {
+            var along = edge.Center + new Vector3(0f, -half + i * half / 2f, 0f);
+            if (!reach.Contains(blade.Transform.TransformPoint(along))) continue;
+            OpenBox();
+            return;
+        }
+    }
+
     /// <summary>A burst plays its coin-drop sound again after this many coins, so a long burst keeps clinking without a roar.</summary>
     public const int CoinDropEvery = 10;
 
     public void OpenBox()
     {
+        Opened = true;
         SoundManager.Instance?.Play3dSound(SoundId.BoxLid, Transform.Position);
         axis.TweenLocalRotation(this, new Vector3(120f, 0f, 0f), 0.2f).SetEase(Ease.OutBack);
         var body1 = lock1.GameObject.GetComponent<Rigidbody>()!;

@@ -7,6 +7,7 @@ using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing;
 using Edgewise.Engine.Timing.Tweening;
+using Edgewise.Game.Combat.Feel;
 using Edgewise.Game.Control;
 using Edgewise.Game.Services;
 
@@ -39,12 +40,28 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
     public List<Vector3> ragdollPosList = new();
     public List<Quaternion> ragdollRotateList = new();
 
+    /// <summary>The flash of a hit: the hero is white, so a white flash would show nothing.</summary>
+    public static readonly Color HitFlash = new(1f, 0.16f, 0.12f);
+
+    /// <summary>Sideways speed, units per second, at which a hit knocks the hips away from the blade.</summary>
+    public const float HitKnockSpeed = 6f;
+
+    /// <summary>Drag on the hips while the fight pauses (between stages, after the win).</summary>
+    public const float HaltDrag = 6f;
+
+    private float _fightDrag;
+
+    private static readonly Color[] _hitSparks = [new(1f, 0.2f, 0.15f), new(1f, 0.55f, 0.3f), Color.White];
+
     protected override void OnStart()
     {
         ChangeWeapon();
         color = headRender.Material!.Color;
+        _fightDrag = GetComponent<Rigidbody>()?.Drag ?? 0f;
         InitRagdoll();
         CheckGameOver();
+        // The points show from the start: a newcomer must see them fall to know why the level is lost.
+        hpSprite.SetActive(true);
     }
 
     /// <summary>Puts on the mesh of the saved current weapon; an index the list lacks keeps the mesh worn now.</summary>
@@ -84,15 +101,13 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
 
     public void SetAnimation(string name) => animator.Play(name);
 
-    /// <summary>Changes the hit points within 0 .. hp and animates the bar, which hides itself 1.5 s later.</summary>
+    /// <summary>Changes the hit points within 0 .. hp and animates the bar, which stays in view.</summary>
     public void ChangeHp(float value)
     {
         currHp = Math.Clamp(currHp + value, 0f, hp);
         hpSprite.SetActive(true);
         var fraction = currHp / hp;
-        var bar = hpSprite;
-        hpSprite.Transform.Find("TmpHp")!.TweenLocalScaleX(this, fraction, 0.5f)
-            .OnComplete(() => After(1f, () => bar.SetActive(false)));
+        hpSprite.Transform.Find("TmpHp")!.TweenLocalScaleX(this, fraction, 0.5f);
         hpSprite.Transform.Find("CurrHp")!.TweenLocalScaleX(this, fraction, 0.1f);
     }
 
@@ -127,6 +142,7 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
     public void EnableRagdoll()
     {
         if (!animator.Enabled) return;
+        if (GetComponent<Rigidbody>() is { } hips) hips.Drag = _fightDrag;
         for (var i = 0; i < ragdollRigidbodys.Count; i++)
         {
             var body = ragdollRigidbodys[i];
@@ -140,6 +156,22 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
             body.Velocity = Vector3.Zero;
         }
         StartRoutine(CloseAnimator());
+    }
+
+    /// <summary>
+    /// Stops the hero where it is when the fight pauses: every body of the ragdoll and the knife point lose their
+    /// speed, and the hips take on drag, so that what the last swing left cannot carry the hero away.
+    /// </summary>
+    public void Halt()
+    {
+        foreach (var body in ragdollRigidbodys)
+        {
+            if (body.IsKinematic) continue;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        if (GameManager.Instance?.knifePoint.GetComponent<Rigidbody>() is { IsKinematic: false } point) point.Velocity = Vector3.Zero;
+        if (GetComponent<Rigidbody>() is { } hips) hips.Drag = HaltDrag;
     }
 
     /// <summary>Gives the body back to the animation controller at the end of this frame.</summary>
@@ -199,12 +231,27 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
         SoundManager.Instance?.Play3dSound(SoundId.HeroHit, Transform.Position);
         isDamge = true;
         ChangeHp(-1f);
-        SetFlash(Color.White);
+        KnockAwayFrom(other);
+        SetFlash(HitFlash);
         this.NewSequence()
             .AppendInterval(0.1f).AppendCallback(() => SetFlash(color))
-            .AppendInterval(0.1f).AppendCallback(() => SetFlash(Color.White))
+            .AppendInterval(0.1f).AppendCallback(() => SetFlash(HitFlash))
             .AppendInterval(0.1f).AppendCallback(() => SetFlash(color))
             .AppendInterval(0.5f).AppendCallback(() => isDamge = false);
+    }
+
+    /// <summary>The hit is felt: the hips are thrown back from the blade, the camera jolts and red sparks fly.</summary>
+    private void KnockAwayFrom(Collider blade)
+    {
+        float side = MathF.Sign(Transform.Position.X - blade.Transform.Position.X);
+        // The hero faces +X, so a blade right on top of the hips throws it back the way it came.
+        if (side == 0f) side = -1f;
+        if (GetComponent<Rigidbody>() is { IsKinematic: false } body) body.Velocity = body.Velocity with { X = side * HitKnockSpeed };
+        if (FightFeel.Instance is { } feel)
+        {
+            feel.Knock(1f);
+            feel.Sparks(blade.Bounds.ClosestPoint(Transform.Position), _hitSparks, 26, 11f);
+        }
     }
 
     private void SetFlash(Color c)

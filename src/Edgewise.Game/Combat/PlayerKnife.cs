@@ -1,7 +1,11 @@
 using System.Numerics;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Scene;
+using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Game.Combat.Enemies;
+using Edgewise.Game.Combat.Feel;
+using Edgewise.Game.Combat.Props;
 using Edgewise.Game.Control;
 using Edgewise.Game.Services;
 
@@ -31,18 +35,32 @@ public sealed class PlayerKnife : Component, ITriggerHandler
         if (tag == Tags.Enemy && game.gameStart && game.isDown)
         {
             Knock(go, game);
-            go.GetComponent<Enemy>()?.Damge(Attack(game));
+            if (go.GetComponent<Enemy>() is { } enemy) ShowDamage(other, enemy, () => enemy.Damge(Attack(game)));
         }
         if (tag == Tags.Boss && game.gameStart && game.isDown)
         {
             Knock(go, game);
-            go.GetComponent<Boss>()?.Damge(Attack(game));
+            if (go.GetComponent<Boss>() is { } boss) ShowDamage(other, boss, () => boss.Damge(Attack(game)));
         }
         if (tag == Tags.Slice && go.GetComponent<SliceObj>() is { sliceNum: <= SliceObj.MaxSliceNum } slice)
         {
             Slice(go, slice);
         }
     }
+
+    /// <summary>Sparks where a hit that counted landed; a lethal one throws more of them, hotter.</summary>
+    private void ShowDamage(Collider other, Enemy enemy, Action hit)
+    {
+        var before = enemy.hp;
+        hit();
+        if (enemy.hp >= before || FightFeel.Instance is not { } feel) return;
+        var at = other.Bounds.ClosestPoint(Transform.Position);
+        if (enemy.hp <= 0f) feel.Sparks(at, _killSparks, 40, 15f);
+        else feel.Sparks(at, _hitSparks, 20, 10f);
+    }
+
+    private static readonly Color[] _hitSparks = [new(1f, 0.95f, 0.55f), new(1f, 0.7f, 0.2f), Color.White];
+    private static readonly Color[] _killSparks = [new(1f, 0.85f, 0.3f), new(1f, 0.45f, 0.15f), Color.White];
 
     private static float Attack(GameManager game) => game.player.GetComponent<PlayerHip>()!.attackvalue;
 
@@ -68,6 +86,25 @@ public sealed class PlayerKnife : Component, ITriggerHandler
         });
     }
 
+    /// <summary>
+    /// A cut is savoured: game time slows for a moment, the fresh faces glow hot and cool to the cut colour,
+    /// and a spray of that colour flies from the blade.
+    /// </summary>
+    private void ShowCut(Material? cap)
+    {
+        if (FightFeel.Instance is not { } feel) return;
+        feel.SlowDown(FightFeel.CutSlowScale, FightFeel.CutSlowSeconds);
+        if (cap is null) return;
+        // The pieces of one prop share their cap material: a second cut within the glow must cool to the real
+        // cut colour, not to the half-glowing one it reads now.
+        if (!_capColours.TryGetValue(cap, out var own)) _capColours[cap] = own = cap.Color;
+        feel.Sparks(Transform.Position, [own, Color.Lerp(own, Color.White, 0.5f)], 22, 8f);
+        cap.Color = Color.Lerp(own, Color.White, 0.7f);
+        cap.TweenColor(this, own, 0.35f);
+    }
+
+    private readonly Dictionary<Material, Color> _capColours = new();
+
     private void Knock(GameObject enemy, GameManager game)
     {
         var body = enemy.GetComponent<Rigidbody>();
@@ -82,6 +119,7 @@ public sealed class PlayerKnife : Component, ITriggerHandler
         var normal = Transform.Forward;
         var pieces = PropSlicer.Cut(prop, Transform.Position, normal, slice.crossMat);
         if (pieces is null) return;
+        ShowCut(slice.crossMat);
         SoundManager.Instance?.Play3dSound(SoundId.Cut, Transform.Position);
         var sliceRoot = GameObject.Find(Host, "SliceRoot")!;
         for (var i = 0; i < pieces.Count; i++)
@@ -95,6 +133,7 @@ public sealed class PlayerKnife : Component, ITriggerHandler
             var s = piece.AddComponent<SliceObj>();
             s.crossMat = slice.crossMat;
             s.sliceNum = slice.sliceNum + 1;
+            piece.AddComponent<PlaneKeeper>();
         }
         prop.Destroy();
     }

@@ -55,6 +55,23 @@ public static class BoxPrefab
         var drop = GameObject.Create(host, "DropPs", go.Transform);
         drop.AddComponent<ParticleEffect>().Style = ParticleStyle.Burst(Color.FromHex("#f4e3c1")) with { BurstCount = 24, MinSpeed = 2f, MaxSpeed = 5f, Direction = Vector3.UnitY, Spread = 1.4f };
         box.dropPs = drop;
+        var beacon = go.AddComponent<BoxBeacon>();
+        beacon.wood = wood;
+        beacon.arrow = Arrow(host, go.Transform);
+        return go;
+    }
+
+    /// <summary>A gold arrow pointing down at the chest, shown while the chest calls for attention.</summary>
+    private static GameObject Arrow(GameHost host, Transform parent)
+    {
+        var go = GameObject.Create(host, "Arrow", parent);
+        go.Transform.LocalPosition = new Vector3(0f, BoxBeacon.ArrowHeight, 0f);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = GameMeshes.Merge("chest arrow",
+            (GameMeshes.Prism("chest arrow head", [new(-0.6f, 0.6f), new(0f, 0f), new(0.6f, 0.6f)], 0.25f), Matrix4x4.Identity),
+            (GameMeshes.Box(new Vector3(0.4f, 0.7f, 0.25f)), Matrix4x4.CreateTranslation(0f, 0.95f, 0f)));
+        r.Material = new Material("ChestArrow", Palette.Gold) { Unlit = true };
+        r.CastShadows = false;
         return go;
     }
 

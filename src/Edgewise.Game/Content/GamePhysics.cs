@@ -10,8 +10,9 @@ public static class GamePhysics
     {
         var settings = new PhysicsSettings
         {
-            // Far wider than any level's stages and higher than any throw, well below the floor: a body outside is lost.
-            WorldBounds = new Bounds(new(-2000f, -50f, -500f), new(2000f, 1000f, 500f)),
+            // Far wider than any level's stages and higher than any throw, well below the floor (and below the throwaway
+            // cut of the loading frame, at -60): a body outside is lost.
+            WorldBounds = new Bounds(new(-2000f, -200f, -500f), new(2000f, 1000f, 500f)),
         };
         var layers = settings.Layers;
         // The hero hangs at a fixed height while fighting: props and chests must not pinch its limbs against
@@ -22,6 +23,8 @@ public static class GamePhysics
         layers.IgnoreCollision(Layers.Knife, Layers.Player);
         layers.IgnoreCollision(Layers.Knife, Layers.Wall);
         layers.IgnoreCollision(Layers.Coin, Layers.Coin);
+        // A living enemy that could stand on the chest or lean on a prop would perch out of the knife's reach.
+        layers.IgnoreCollision(Layers.Enemy, Layers.Prop);
         return settings;
     }
 }

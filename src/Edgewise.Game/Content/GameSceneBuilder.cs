@@ -5,6 +5,7 @@ using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Slicing;
 using Edgewise.Game.Combat;
+using Edgewise.Game.Combat.Feel;
 using Edgewise.Game.Content.Enemies;
 using Edgewise.Game.Control;
 using Edgewise.Game.Outside;
@@ -69,6 +70,7 @@ public static class GameSceneBuilder
 
         OutsideObjects.EnsureFor(host);
         var ui = GameUiBuilder.Build(host);
+        GameObject.Create(host, "FightFeel").AddComponent<FightFeel>().vCamera = vcam;
         ShopUiBuilder.Build(host, ui.Canvas, content);
         OfferUiBuilder.Build(host, ui.Canvas, content);
         AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);

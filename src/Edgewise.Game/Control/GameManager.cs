@@ -9,6 +9,7 @@ using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Combat;
+using Edgewise.Game.Combat.Feel;
 using Edgewise.Game.Content;
 using Edgewise.Game.Level;
 using Edgewise.Game.Outside;
@@ -111,6 +112,7 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
             {
                 SoundManager.Instance?.PlaySound(SoundId.WinJingle);
                 passPsRoot.SetActive(true);
+                WinConfetti.Place(passPsRoot, Host.MainCamera);
                 Effects.Play(passPsRoot.Transform.GetChild(0).GameObject);
             })
             .AppendInterval(0.3f)
@@ -157,6 +159,10 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
     {
         if (DebugMode.Enabled && Input.GetKeyDown(Key.N)) Fuhuo();
 
+        // A lift and a new press within one frame: the lift came first. A tap: the press came first.
+        var held = Input.PointerHeld;
+        if (held) EndPress();
+
         if (canPlay && Input.PointerWentDown && UiPointer.IsTopLayer(drawPadLayer))
         {
             if (!gameOver) gameStart = true;
@@ -172,17 +178,20 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
             prePos = new Vector3(TouchUtility.GetTouch(0).Position, 0f);
         }
 
-        if (Input.PointerWentUp && isDown)
-        {
-            isDown = false;
-            drawTrail.SetActive(false);
-        }
+        if (!held) EndPress();
 
         if (DebugMode.Enabled && Input.GetKeyDown(Key.Space))
         {
             var seconds = ((float)Time.SinceStartup).ToString(CultureInfo.InvariantCulture);
             Host.Services.TryGet<IScreenshotService>()?.Capture("Capture" + seconds + ".png");
         }
+    }
+
+    private void EndPress()
+    {
+        if (!Input.PointerWentUp || !isDown) return;
+        isDown = false;
+        drawTrail.SetActive(false);
     }
 
     public void FixedUpdate()

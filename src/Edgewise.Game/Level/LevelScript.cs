@@ -51,6 +51,9 @@ public sealed class LevelScript : Component
             game.canPlay = false;
             game.isDown = false;
             game.gameStart = false;
+            // Steering stops here, but a swing keeps its speed: with nothing to slow the hips (and the walls about
+            // to go) the hero would coast out of the picture.
+            game.player.GetComponent<PlayerHip>()?.Halt();
             ShowNextStage();
             if (stageIndex < stageList.Length)
             {
@@ -89,6 +92,10 @@ public sealed class LevelScript : Component
                 hip.DisableRagdoll();
                 hip.SetState(1);
                 hip.animator.Play("Run");
+                // In ragdoll mode the root rides above the hips by their own height; the switch back puts it on
+                // the ground at the end of this frame, and a settle begun from the old height would lift the
+                // standing hero that far into the air first.
+                root.Position = root.Position with { Y = 0f };
                 root.TweenPositionY(this, 0f, 0.3f);
                 root.TweenLocalRotation(this, new System.Numerics.Vector3(0f, 90f, 0f), 0.3f);
             })

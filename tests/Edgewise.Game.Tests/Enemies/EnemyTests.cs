@@ -141,7 +141,8 @@ public sealed class EnemyTests
         Assert.False(enemy.knifePoint.canAttack, "the blade rests until the fight begins");
 
         stage.Scene.PressPad();
-        stage.Scene.StepSeconds(0.5f);
+        // Within reach of the hero the first lunge is wound up first.
+        stage.Scene.StepSeconds(0.5f + Enemy.WindUpSeconds);
         Assert.True(enemy.Transform.Position.X < start.X - 2f, "a lunge carries the enemy toward the hero, who stands to its left");
     }
 

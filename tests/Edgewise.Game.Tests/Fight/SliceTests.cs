@@ -60,6 +60,9 @@ public sealed class SliceTests
         var (scene, knife) = Setup();
         using var _ = scene;
         var target = FirstProp(scene);
+        // The knife is moved by sweeping: its way from one piece to the next must not cross the neighbouring prop,
+        // which the cut's slow-down gives time to roll into it.
+        foreach (var other in target.Transform.Parent!.Children.Where(c => c.GameObject != target).ToList()) other.GameObject.Destroy();
         var root = GameObject.Find(scene.Host, "SliceRoot")!.Transform;
         for (var generation = 0; generation <= 4; generation++)
         {
@@ -81,7 +84,8 @@ public sealed class SliceTests
             piece.GetComponent<Rigidbody>()!.IsKinematic = true;
             CutThrough(knife, piece);
             Assert.False(piece.IsDestroyed, "a fresh piece cannot be cut");
-            scene.StepSeconds(0.25f);
+            // The cut slows game time for a moment: a quarter of a second of game time takes that much longer.
+            scene.StepSeconds(0.25f + Edgewise.Game.Combat.Feel.FightFeel.CutSlowSeconds * (1f - Edgewise.Game.Combat.Feel.FightFeel.CutSlowScale));
             Assert.Equal(Tags.Slice, piece.Tag);
             target = piece;
         }

@@ -5,6 +5,7 @@ using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing;
 using Edgewise.Engine.Timing.Tweening;
+using Edgewise.Game.Combat.Props;
 using Edgewise.Game.Control;
 using Edgewise.Game.Services;
 
@@ -68,6 +69,8 @@ public sealed class Boss : Enemy, IFrameUpdate
     public new void Update()
     {
         FaceBarToCamera();
+        ShowThreat();
+        Unstick();
         if (DebugMode.Enabled && Input.GetKeyDown(Key.M))
         {
             foreach (var piece in kuijia.Children) Throw(piece);
@@ -82,6 +85,7 @@ public sealed class Boss : Enemy, IFrameUpdate
         foreach (var fragment in fragments)
         {
             var body = fragment.GameObject.GetComponent<Rigidbody>() ?? fragment.GameObject.AddComponent<Rigidbody>();
+            if (fragment.GameObject.GetComponent<PlaneKeeper>() is null) fragment.GameObject.AddComponent<PlaneKeeper>();
             fragment.GameObject.SetActive(true);
             body.AddImpulse(new Vector3(Random.Range(-15, 14), 30f, Random.Range(-15, 14)));
         }

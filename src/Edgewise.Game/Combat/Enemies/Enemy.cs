@@ -4,6 +4,7 @@ using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing;
 using Edgewise.Engine.Timing.Tweening;
+using Edgewise.Game.Combat.Feel;
 using Edgewise.Game.Combat.Props;
 using Edgewise.Game.Control;
 using Edgewise.Game.Services;
@@ -14,13 +15,40 @@ namespace Edgewise.Game.Combat.Enemies;
 /// An enemy's main body: lunges at the hero while it lives, takes the knife's hits with a short immunity and a
 /// white flash, and at its death goes limp, flies off, spills coins and drops its weapon harmless.
 /// </summary>
-public class Enemy : Component, IFrameUpdate
+public class Enemy : Component, IFrameUpdate, IPhysicsStep
 {
     /// <summary>Coins an enemy drops before the money bonus.</summary>
     public const int CoinCount = 10;
 
     /// <summary>Speed of a lunge, units per second.</summary>
     public const float LungeSpeed = 17f;
+
+    /// <summary>Distance to the hero within which a lunge is an attack, and is wound up so the player sees it come.</summary>
+    public const float StrikeRange = 7f;
+
+    /// <summary>How long an enemy's blade glows before an attacking lunge.</summary>
+    public const float WindUpSeconds = 0.25f;
+
+    /// <summary>Distances of the blade from the hero's hips at which its glow begins and is full.</summary>
+    public const float ThreatFar = 6f;
+
+    public const float ThreatNear = 2.5f;
+
+    /// <summary>How high above the ground a living enemy's feet may rest before it slides off what it stands on: above a
+    /// fallen body (which is no perch), below any head.</summary>
+    public const float StandClearance = 2f;
+
+    /// <summary>Sideways speed, units per second, at which it slides off a head or another enemy.</summary>
+    public const float SlideOffSpeed = 9f;
+
+    /// <summary>Seconds a living enemy out of reach may go without closing on the hero before it hops free.</summary>
+    public const float UnstickSeconds = 2.5f;
+
+    /// <summary>How far toward the hero, in world units, a stuck enemy is lifted: more than an arm's length.</summary>
+    public const float UnstickStep = 2.5f;
+
+    /// <summary>The colour a blade glows toward as it winds up or closes on the hero.</summary>
+    public static readonly Color ThreatColor = new(1f, 0.22f, 0.08f);
 
     public GameObject root = null!;
     public float totalHp = 5f;
@@ -39,6 +67,17 @@ public class Enemy : Component, IFrameUpdate
 
     /// <summary>True once the death has run.</summary>
     public bool IsDead { get; private set; }
+
+    /// <summary>True while the enemy winds up an attacking lunge.</summary>
+    public bool WindingUp { get; private set; }
+
+    /// <summary>How strongly the blade glows now: 0 (its own colour) to 1 (<see cref="ThreatColor"/>).</summary>
+    public float Threat { get; private set; }
+
+    private float _closest = float.MaxValue;
+    private float _stuckFor;
+    private MeshRenderer? _blade;
+    private Color _bladeColor;
 
     protected static PlayerHip Hero => GameManager.Instance!.player.GetComponent<PlayerHip>()!;
 
@@ -72,7 +111,12 @@ public class Enemy : Component, IFrameUpdate
     /// <summary>The coin routine: ten coins plus the hero's money bonus, one every 0.04 s.</summary>
     public IEnumerator<Wait> IeCreatCoin() => SpillCoins(CoinCount);
 
-    public void Update() => FaceBarToCamera();
+    public void Update()
+    {
+        FaceBarToCamera();
+        ShowThreat();
+        Unstick();
+    }
 
     /// <summary>Hands this enemy's weapon one of the scene's moving path points.</summary>
     protected void PickKnifePath()
@@ -84,14 +128,95 @@ public class Enemy : Component, IFrameUpdate
     /// <summary>Starts the lunge timer, which ticks at once and then every 0.4 to 0.8 s for the enemy's lifetime.</summary>
     protected void StartLunging()
     {
+        _blade = knifePoint.Transform.Parent?.GameObject.GetComponent<MeshRenderer>();
+        // Enemies share their blade material so they batch; the glow is this enemy's alone, so it tints a copy.
+        if (_blade?.Material is { } blade)
+        {
+            _blade.Material = blade.Clone();
+            _bladeColor = blade.Color;
+        }
         LungePeriod = Random.Range(0.4f, 0.8f);
         RepeatTimer(0f, LungePeriod, () => GameManager.Instance is { gameStart: true } && hp > 0f, Lunge);
     }
 
+    /// <summary>
+    /// Out of reach a lunge closes in at once; within reach it is an attack, so the enemy's blade first glows
+    /// for a moment, and only then does it spring.
+    /// </summary>
     private void Lunge()
+    {
+        if (WindingUp) return;
+        var toHero = GameManager.Instance!.player.Transform.Position - Transform.Position;
+        if (toHero.Length() > StrikeRange)
+        {
+            Spring();
+            return;
+        }
+        // The enemy keeps its way: backing off or halting would take it out of the knife's reach, and the
+        // glow is tell enough.
+        WindingUp = true;
+        After(WindUpSeconds, () =>
+        {
+            WindingUp = false;
+            if (hp > 0f && GameManager.Instance is { gameStart: true }) Spring();
+        });
+    }
+
+    private void Spring()
     {
         var d = MathUtil.SafeNormalize(GameManager.Instance!.player.Transform.Position - Transform.Position);
         rg.Velocity = new Vector3(d.X, -0.5f, d.Z) * LungeSpeed;
+    }
+
+    /// <summary>
+    /// An enemy wedged into a wall gets no nearer however often it lunges (behind the hero it faces away, and its
+    /// weapon arm hooks through the wall), and the stage cannot end while it lives: one that has not closed on
+    /// the hero for a while is lifted clear, a step toward the hero.
+    /// </summary>
+    protected void Unstick()
+    {
+        if (IsDead || hp <= 0f || rg is null || GameManager.Instance is not { gameStart: true } game)
+        {
+            _stuckFor = 0f;
+            _closest = float.MaxValue;
+            return;
+        }
+        var toHero = game.player.Transform.Position.X - Transform.Position.X;
+        var distance = MathF.Abs(toHero);
+        if (distance <= StrikeRange || distance < _closest - 0.5f)
+        {
+            _closest = distance;
+            _stuckFor = 0f;
+            return;
+        }
+        _stuckFor += Time.DeltaTime;
+        if (_stuckFor < UnstickSeconds) return;
+        _stuckFor = 0f;
+        _closest = distance;
+        var step = new Vector3(MathF.Sign(toHero) * UnstickStep, 0.5f, 0f);
+        foreach (var part in root.GetComponentsInChildren<Rigidbody>())
+        {
+            if (part.IsKinematic) continue;
+            part.Position += step;
+            part.Velocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Tints the blade toward <see cref="ThreatColor"/> while it winds up or closes on the hero's hips.</summary>
+    protected void ShowThreat()
+    {
+        if (_blade?.Material is not { } blade) return;
+        var threat = 0f;
+        if (IsDead) threat = 0f;
+        else if (WindingUp) threat = 1f;
+        else if (knifePoint is { IsDestroyed: false, canAttack: true } point && GameManager.Instance is { gameStart: true } game)
+        {
+            var d = Vector3.Distance(point.Transform.Position, game.player.Transform.Position);
+            threat = Math.Clamp((ThreatFar - d) / (ThreatFar - ThreatNear), 0f, 1f);
+        }
+        if (threat == Threat && blade.Color == Color.Lerp(_bladeColor, ThreatColor, threat)) return;
+        Threat = threat;
+        blade.Color = Color.Lerp(_bladeColor, ThreatColor, threat);
     }
 
     /// <summary>
@@ -141,6 +266,7 @@ public class Enemy : Component, IFrameUpdate
     {
         isDamge = true;
         IsDead = true;
+        FightFeel.Instance?.HitPause(FightFeel.KillPauseSeconds);
         root.Transform.SetParent(null, worldPositionStays: true);
         StartRoutine(coins);
         foreach (var joint in GameObject.GetComponentsInChildren<HingeJoint>(includeInactive: false))
@@ -152,17 +278,61 @@ public class Enemy : Component, IFrameUpdate
         GetComponent<CheckVelocity>()?.DestroySelf();
         rg.Constraints = RigidbodyConstraints.None;
         var away = MathUtil.SafeNormalize(Transform.Position - GameManager.Instance!.player.Transform.Position);
-        rg.Velocity = away * 60f - Vector3.UnitY * Random.Range(10, 19);
+        var throwVelocity = away * 60f - Vector3.UnitY * Random.Range(10, 19);
+        rg.Velocity = throwVelocity;
+        // The whole figure flies as one: a throw given to the torso alone yanks the head and limbs after it
+        // hard enough to tear the neck open.
+        foreach (var joint in GameObject.GetComponentsInChildren<HingeJoint>(includeInactive: false))
+        {
+            if (joint.GetComponent<Rigidbody>() is { IsKinematic: false } part) part.Velocity = throwVelocity;
+        }
+        // Limp limbs sell the fall, but a limp neck stretched open under the throw and the landing: the head
+        // becomes part of the torso's body instead, so it cannot come off.
+        if (headRender.GameObject is var head && !ReferenceEquals(head, GameObject) && head.GetComponent<HingeJoint>() is { } neck)
+        {
+            neck.DestroySelf();
+            head.GetComponent<CheckVelocity>()?.DestroySelf();
+            head.GetComponent<Rigidbody>()?.DestroySelf();
+        }
         hpSprite.SetActive(false);
         var point = knifePoint.GameObject;
         point.Tag = "Untagged";
         knifePoint.canAttack = false;
         var weapon = point.Transform.Parent!.GameObject;
-        weapon.GetComponent<Rigidbody>()!.IsKinematic = false;
+        var weaponBody = weapon.GetComponent<Rigidbody>()!;
+        weaponBody.IsKinematic = false;
+        // A thin blade falling fast would pass through the ground between two steps.
+        weaponBody.ContinuousCollision = true;
         DropCollider(weapon);
         point.GetComponent<HingeJoint>()?.DestroySelf();
         knifePoint.DestroySelf();
+        // The weapon point's body has lost its hinge and carries only a trigger, which nothing holds up: let it
+        // ride on the dropped blade instead of falling through the world.
+        if (point.GetComponent<Rigidbody>() is { } pointBody) pointBody.IsKinematic = true;
         if (GetComponent<CapsuleCollider>() is { } capsule) capsule.Enabled = false;
+        PlaneKeeper.KeepAll(root);
+        // A living enemy passes through props and the chest; a dead one lies on them like any loose thing.
+        foreach (var part in root.GetComponentsInChildren<Collider>()) part.GameObject.Layer = Layers.Default;
+    }
+
+    /// <summary>
+    /// A living enemy stands on the ground. Lunges pile enemies onto the hero's head and onto each other, where
+    /// the knife can hardly reach them and the next lunge keeps them there: one whose feet rest well above the
+    /// ground slides off.
+    /// </summary>
+    public void FixedUpdate()
+    {
+        if (IsDead || hp <= 0f || rg is null || GetComponent<CapsuleCollider>() is not { Enabled: true } feet) return;
+        var body = rg.Position;
+        var feetHeight = body.Y + feet.Center.Y - feet.Height / 2f;
+        var v = rg.Velocity;
+        // Not while thrown up; a lunge presses down, so a downward speed says nothing about falling.
+        if (feetHeight <= StandClearance || v.Y > 1f) return;
+        // Away from the hero: off its head, or off the enemy in front. (Props and the chest give no footing:
+        // living enemies pass through them.)
+        var heroX = GameManager.Instance?.player.Transform.Position.X ?? body.X - 10f;
+        var side = body.X >= heroX ? 1f : -1f;
+        rg.Velocity = new Vector3(side * SlideOffSpeed, MathF.Min(v.Y, -2f), v.Z);
     }
 
     /// <summary>Turns the floating bar to the camera, with world down as its up so that it reads the right way round.</summary>

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Edgewise.Engine.Cameras;
+using Edgewise.Engine.Effects;
+using Edgewise.Engine.Rendering;
+using Edgewise.Engine.Scene;
+
+namespace Edgewise.Game.Combat.Feel;
+
+/// <summary>
+/// The fight's feedback that belongs to no single body: a hit pause and a brief slow-down of game time, the
+/// camera's knock when the hero is hurt, and the sparks that show where damage landed. Time is counted in
+/// real seconds, so a pause ends however far game time has been slowed.
+/// </summary>
+public sealed class FightFeel : Component, IFrameUpdate
+{
+    /// <summary>The freeze on a kill: about four frames at 60 fps.</summary>
+    public const float KillPauseSeconds = 0.07f;
+
+    /// <summary>The slow-down on a cut: game time at this fraction for <see cref="CutSlowSeconds"/> real seconds.</summary>
+    public const float CutSlowScale = 0.3f;
+
+    public const float CutSlowSeconds = 0.16f;
+
+    /// <summary>Largest camera knock, in world units, at full strength.</summary>
+    public const float MaxKick = 0.6f;
+
+    /// <summary>Knock strength lost per real second.</summary>
+    public const float KickDecay = 2.5f;
+
+    private static readonly InstanceSlot<FightFeel> _instance = new();
+
+    public VirtualCamera? vCamera;
+
+    private float _pauseLeft;
+    private float _slowLeft;
+    private float _slowScale = 1f;
+    private float _kick;
+    private float _clock;
+
+    public static FightFeel? Instance => _instance.Value;
+
+    /// <summary>How strong the camera's knock is now, 0 (still) to 1.</summary>
+    public float Kick => _kick;
+
+    /// <summary>True while a hit pause holds game time still.</summary>
+    public bool Paused => _pauseLeft > 0f;
+
+    protected override void OnCreate() => _instance.Value = this;
+
+    /// <summary>Holds game time still for <paramref name="seconds"/> of real time, from the next frame on.</summary>
+    public void HitPause(float seconds)
+    {
+        _pauseLeft = MathF.Max(_pauseLeft, seconds);
+        ApplyTimeScale();
+    }
+
+    /// <summary>Runs game time at <paramref name="scale"/> for <paramref name="seconds"/> of real time.</summary>
+    public void SlowDown(float scale, float seconds)
+    {
+        _slowScale = _slowLeft > 0f ? MathF.Min(_slowScale, scale) : scale;
+        _slowLeft = MathF.Max(_slowLeft, seconds);
+        ApplyTimeScale();
+    }
+
+    /// <summary>Knocks the camera; a stronger knock replaces a weaker one that is dying away.</summary>
+    public void Knock(float strength) => _kick = Math.Clamp(MathF.Max(_kick, strength), 0f, 1f);
+
+    /// <summary>A short burst of sparks at a world point, in the given colours.</summary>
+    public void Sparks(Vector3 at, Color[] colors, int count = 18, float speed = 9f)
+    {
+        ParticleEffect.Spawn(Host, ParticleStyle.Sparks() with
+        {
+            BurstCount = count, MinSpeed = speed * 0.4f, MaxSpeed = speed, MinSize = 0.12f, MaxSize = 0.26f,
+            MinLifetime = 0.18f, MaxLifetime = 0.4f, Colors = colors,
+        }, at);
+    }
+
+    public void Update()
+    {
+        var dt = Time.UnscaledDeltaTime;
+        _clock += dt;
+        if (_pauseLeft > 0f) _pauseLeft -= dt;
+        if (_slowLeft > 0f) _slowLeft -= dt;
+        ApplyTimeScale();
+        _kick = MathF.Max(0f, _kick - KickDecay * dt);
+        if (vCamera is null || vCamera.IsDestroyed) return;
+        var amp = _kick * _kick * MaxKick;
+        // A fixed mix of sines, like the haptics shake, so the knock draws on none of the game's random numbers.
+        vCamera.KickOffset = amp <= 0f ? Vector3.Zero : new Vector3(
+            MathF.Sin(_clock * 61f) + 0.4f * MathF.Sin(_clock * 113f),
+            MathF.Sin(_clock * 47f + 0.9f) + 0.4f * MathF.Sin(_clock * 89f),
+            0f) * (amp / 1.4f);
+    }
+
+    private void ApplyTimeScale() => Time.TimeScale = _pauseLeft > 0f ? 0f : _slowLeft > 0f ? _slowScale : 1f;
+
+    protected override void OnDestroy()
+    {
+        // Time belongs to the host: a scene reload in the middle of a pause must not leave the next scene frozen.
+        Time.TimeScale = 1f;
+        if (vCamera is { IsDestroyed: false }) vCamera.KickOffset = Vector3.Zero;
+        if (ReferenceEquals(_instance.Value, this)) _instance.Clear();
+    }
+}
