@@ -111,7 +111,8 @@ internal static class WindowRunner
             ? new Ads.SponsorBreakView(breaks, () => Game.Content.SponsorSpotBuilder.SpotWeapon(
                 platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0),
                 platform.SaveStore.Load(Game.Control.Constants.Scene, ""),
-                Game.Control.GameManager.Instance?.uiCanvas?.wIndex ?? -1))
+                Game.Control.GameManager.Instance?.uiCanvas?.wIndex ?? -1),
+                i => app.Content?.Weapons is { } list && i >= 0 && i < list.Count ? list[i].Name : null)
             : null;
         var clock = new RealFrameClock();
         var timings = new FrameTimings();
