@@ -5,9 +5,11 @@ using Edgewise.Game.Content.Sounds;
 namespace Edgewise.Bench.Audio;
 
 /// <summary>
-/// How long the game takes to make its whole sound set, as at start-up (the first time in a fresh process, JIT
-/// included) and again once warm, and how much memory the clips hold. Also the clips made one after another and the slowest
-/// of them, which bounds how long the first level waits for its track. Usage: sound-set [repeats].
+/// How long the game takes to make its whole sound set and how much memory the clips hold. "start-up" makes
+/// the set as the game does while it starts: one clip after another on one background thread, the first time
+/// in a fresh process (JIT included), with the time at which the first track is ready. "spread" makes it on
+/// every core (the exporter), first and warm. Run it with DOTNET_TieredCompilation=1 to see the game's own JIT.
+/// Usage: sound-set [start-up|spread] [repeats].
 /// </summary>
 public sealed class SoundSetHarness : IHarness
 {
@@ -15,10 +17,28 @@ public sealed class SoundSetHarness : IHarness
 
     public void Run(string[] args)
     {
-        var repeats = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
-        var t0 = Stopwatch.GetTimestamp();
+        var mode = args.Length > 0 ? args[0] : "start-up";
+        var repeats = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        var load = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        if (mode == "start-up")
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            var firstTrack = 0.0;
+            long bytes = 0;
+            foreach (var (path, make) in GameSounds.InTurn)
+            {
+                var clip = make();
+                bytes += clip.Samples.Length * sizeof(short);
+                if (firstTrack == 0.0 && path == GameMusic.Pond.Name) firstTrack = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            var all = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            System.Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"start-up thread, first time: pond track ready at {firstTrack:F0} ms, whole set {all:F0} ms, {bytes / 1048576.0:F2} MiB of samples; load average {load}"));
+            return;
+        }
+        var s0 = Stopwatch.GetTimestamp();
         var clips = GameSounds.MakeAll();
-        var first = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var first = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
         var warm = new double[repeats];
         for (var i = 0; i < repeats; i++)
         {
@@ -27,22 +47,8 @@ public sealed class SoundSetHarness : IHarness
             warm[i] = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
         }
         var sorted = warm.Order().ToArray();
-        var slowest = ("", 0.0);
-        var inTurn = 0.0;
-        foreach (var (path, make) in GameSounds.Makers)
-        {
-            var s = Stopwatch.GetTimestamp();
-            make();
-            var ms = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
-            inTurn += ms;
-            if (ms > slowest.Item2) slowest = (path, ms);
-        }
-        var bytes = GameSounds.SampleBytes(clips);
-        var seconds = clips.Sum(c => c.LengthSeconds);
         System.Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{clips.Count} clips, {seconds:F1} s of sound, {bytes / 1048576.0:F2} MiB of samples; " +
-            $"whole set on {Environment.ProcessorCount} cores: first {first:F0} ms, warm median {sorted[sorted.Length / 2]:F0} ms, warm max {sorted[^1]:F0} ms; " +
-            $"one clip after another (warm) {inTurn:F0} ms, the slowest {slowest.Item1} {slowest.Item2:F0} ms; " +
-            $"load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+            $"{clips.Count} clips, {clips.Sum(c => c.LengthSeconds):F1} s of sound, {GameSounds.SampleBytes(clips) / 1048576.0:F2} MiB of samples; " +
+            $"on {Environment.ProcessorCount} cores: first {first:F0} ms, warm median {sorted[sorted.Length / 2]:F0} ms, warm max {sorted[^1]:F0} ms; load average {load}"));
     }
 }

@@ -31,9 +31,11 @@ public sealed class LargestStageHarness : IHarness
     public void Run(string[] args)
     {
         var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        // Every shipped data file but the levels, which are the largest one and a plain second.
         var shipped = ContentFolder.FindDefault();
-        var content = GameContent.Load(new MemoryContent()
-            .Add(ThemeFile.Path, shipped.ReadText(ThemeFile.Path))
+        var files = new MemoryContent();
+        foreach (var f in shipped.List("", ".json").Concat(shipped.List("strings", ".json"))) files.Add(f, shipped.ReadText(f));
+        var content = GameContent.Load(files
             .Add("levels/level01.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "largest-level.json")))
             .Add("levels/level02.json", shipped.ReadText("levels/level02.json")));
         var stage = content.Levels[0].Stages[0];

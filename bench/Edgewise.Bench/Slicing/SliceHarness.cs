@@ -65,12 +65,13 @@ public sealed class SliceHarness : IHarness
         }
         for (var round = 0; round < Rounds; round++)
         {
-            var linear = Times(samples, i =>
+            // The two are timed in turns, sample by sample, so that a spell of load from elsewhere on the
+            // machine slows both alike instead of whichever happened to run then.
+            var (linear, slice) = TimesInTurns(samples, i =>
             {
                 var (p, n) = planes[i % planes.Length];
                 _sink += LinearPass(mesh, p, n);
-            });
-            var slice = Times(samples, i =>
+            }, i =>
             {
                 var (p, n) = planes[i % planes.Length];
                 var r = slicer.Slice(mesh, p, n)!;
@@ -190,6 +191,24 @@ public sealed class SliceHarness : IHarness
         }
         Array.Sort(times);
         return times;
+    }
+
+    private static (double[] A, double[] B) TimesInTurns(int samples, Action<int> a, Action<int> b)
+    {
+        var timesA = new double[samples];
+        var timesB = new double[samples];
+        for (var i = 0; i < samples; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            a(i);
+            timesA[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            start = Stopwatch.GetTimestamp();
+            b(i);
+            timesB[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        Array.Sort(timesA);
+        Array.Sort(timesB);
+        return (timesA, timesB);
     }
 
     private static double Percentile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];

@@ -80,7 +80,37 @@ public sealed class SaveStallHarness : IHarness
             $"per save (ms): first {first:F4}  median {Pct(sorted, 50):F4}  p99 {Pct(sorted, 99):F4}  p99.9 {Pct(sorted, 99.9):F4}  max {sorted[^1]:F4} (save #{worstIndex + 1})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"over 1 ms: {sorted.Count(t => t >= TargetMs)}; checkpoint at a scene load (ms): median {checkpoints[checkpoints.Count / 2]:F3}  max {checkpoints[^1]:F3}"));
+        Control(saves, Pct(sorted, 50));
+        // The first saves after each fold, where a stall would come from the fold itself.
+        var afterFold = Enumerable.Range(1, Math.Max(0, (saves - 1) / SavesPerScene)).Select(c => times[c * SavesPerScene]).Order().ToArray();
+        if (afterFold.Length > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"first save after each fold (ms): median {afterFold[afterFold.Length / 2]:F3}  max {afterFold[^1]:F3}"));
+        }
         return sorted[^1];
+    }
+
+    /// <summary>
+    /// The machine's own stalls, for comparison: as many stretches of plain arithmetic, each as long as a median save,
+    /// timed the same way. On a loaded machine a thread loses its processor for milliseconds now and then, save or no
+    /// save; a save slower than 1 ms counts against the store only when this shows no such stalls.
+    /// </summary>
+    private static void Control(int count, double medianMs)
+    {
+        var spin = (long)(medianMs / 1000.0 * Stopwatch.Frequency);
+        var times = new double[count];
+        var sink = 0.0;
+        for (var i = 0; i < count; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetTimestamp() - t0 < spin) sink += Math.Sqrt(i + sink % 7);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"control (plain arithmetic, {count} stretches of {medianMs:F4} ms): over 1 ms {times.Count(t => t >= TargetMs)}, max {times[^1]:F3} ms; load average {load} on {Environment.ProcessorCount} processors{(sink < 0 ? "" : "")}"));
     }
 
     private static int Kills(string folder, int kills)

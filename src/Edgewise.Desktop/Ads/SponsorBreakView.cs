@@ -25,21 +25,26 @@ internal sealed class SponsorBreakView : IDisposable
     private const float RingRadius = 74f;
 
     private readonly SponsorBreakAdService _service;
-    private readonly Func<int> _currentWeapon;
+    private readonly Func<int> _spotWeapon;
     private readonly RenderStats _stats = new();
     private GameHost? _spot;
     private WorldRenderer? _spotRenderer;
     private RenderTexture2D _target;
     private bool _hasTarget;
-    private int _spotWeapon;
+    private int _spotWeaponIndex;
     private int _spotShown = -1;
     private float _shown;
 
-    public SponsorBreakView(SponsorBreakAdService service, Func<int> currentWeapon)
+    /// <param name="spotWeapon">The weapon index the next spot shows, asked when a break begins.</param>
+    /// <param name="weaponName">The name of a weapon by index as weapons.json gives it (null: none shown).</param>
+    public SponsorBreakView(SponsorBreakAdService service, Func<int> spotWeapon, Func<int, string?>? weaponName = null)
     {
         _service = service;
-        _currentWeapon = currentWeapon;
+        _spotWeapon = spotWeapon;
+        _weaponName = weaponName;
     }
+
+    private readonly Func<int, string?>? _weaponName;
 
     public bool IsOpen => _service.IsShowing;
 
@@ -103,6 +108,14 @@ internal sealed class SponsorBreakView : IDisposable
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height), inner, Vector2.Zero, 0f, Color.White);
         }
 
+        // The star of the spot, named in the current language when the tables know it.
+        if (_weaponName?.Invoke(_spotWeaponIndex) is { Length: > 0 } raw)
+        {
+            var key = "weapon." + raw;
+            var named = texts?.Get(key) is { } t && t != key ? t : raw;
+            fonts.DrawCentered(named.ToUpperInvariant(), new Vector2(540, Card.Y + Card.Height - 96), 84, new Color(255, 201, 60, 255), outline: true);
+        }
+
         // The countdown ring: a track, the sweep so far, the seconds left in the middle.
         Raylib.DrawCircleV(RingCentre, RingRadius + 10, new Color(20, 16, 44, 230));
         Raylib.DrawRing(RingCentre, RingRadius - 14, RingRadius, 0f, 360f, 48, new Color(255, 255, 255, 60));
@@ -137,12 +150,12 @@ internal sealed class SponsorBreakView : IDisposable
     {
         if (_spot is not null && _spotShown == _service.Shown) return;
         _spotShown = _service.Shown;
-        _spotWeapon = SponsorSpotBuilder.SpotWeapon(_currentWeapon());
+        _spotWeaponIndex = _spotWeapon();
         if (_spot is null)
         {
             // A host of its own: the game's host stays frozen underneath while the spot moves.
             _spot = new GameHost(seed: 1);
-            _spot.Scenes.Register(SponsorSpotBuilder.SceneName, s => SponsorSpotBuilder.Build(s.Host, _spotWeapon));
+            _spot.Scenes.Register(SponsorSpotBuilder.SceneName, s => SponsorSpotBuilder.Build(s.Host, _spotWeaponIndex));
             _spotRenderer = new WorldRenderer(_stats, ShadowMode.Blob);
         }
         _spot.Scenes.LoadScene(SponsorSpotBuilder.SceneName);

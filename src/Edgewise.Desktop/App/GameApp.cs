@@ -82,6 +82,7 @@ internal sealed class GameApp
         host.Services.Set(platform.SaveStore);
         // A scene load is a long frame already; the store's log is folded back there, never inside a save.
         host.Scenes.SceneLoaded += _ => platform.SaveStore.Checkpoint();
+        if (platform.EventLog is SqliteEventLog events) host.Scenes.SceneLoaded += _ => events.Checkpoint();
         host.Services.Set<IAudioBackend>(platform.Audio);
         host.Services.Set<IScreenshotService>(platform.Screenshots);
         host.Services.Set<IBrowser>(platform.Browser);

@@ -64,11 +64,11 @@ internal static class WindowRunner
         Raylib.SetTargetFPS(bench ? 0 : 60);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         // Something on screen at once: the rest of start-up (audio, shaders, the scene) takes a second or more.
-        StartupScreen.Show(0.05f, null);
+        StartupScreen.Show(null);
         Log.Info($"Start-up screen shown {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
         using var fonts = FontSet.FindOnSystem();
         fonts.Refresh();
-        StartupScreen.Show(0.2f, fonts);
+        StartupScreen.Show(fonts);
 
         var shots = new ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: true);
         using var platform = new AppPlatform
@@ -82,7 +82,7 @@ internal static class WindowRunner
             EventLog = Engine.Outside.SqliteEventLog.Open(app.Paths.SaveDirectory, () => DateTimeOffset.UtcNow),
         };
         var audio = platform.Audio;
-        StartupScreen.Show(0.35f, fonts);
+        StartupScreen.Show(fonts);
         using var host = new GameHost(app.Seed);
         host.Screen.Width = Raylib.GetScreenWidth();
         host.Screen.Height = Raylib.GetScreenHeight();
@@ -101,14 +101,18 @@ internal static class WindowRunner
         var renderer = GraphicsInfo.RendererName();
         using var world = new WorldRenderer(stats, WorldRenderer.Resolve(o.Shadows, renderer));
         Log.Info($"Graphics: {renderer ?? "unknown renderer"}; shadows: {world.Shadows}.");
-        StartupScreen.Show(0.6f, fonts);
+        StartupScreen.Show(fonts);
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         using var ui = new UiRenderer(fonts);
         using var smoothing = EdgeSmoothing.TryCreate();
         if (smoothing is null) Log.Warning("The anti-aliasing pass did not compile on this driver: edges stay jagged.");
         var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
         using var sponsor = platform.Ads is Engine.Outside.SponsorBreakAdService breaks
-            ? new Ads.SponsorBreakView(breaks, () => platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0))
+            ? new Ads.SponsorBreakView(breaks, () => Game.Content.SponsorSpotBuilder.SpotWeapon(
+                platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0),
+                platform.SaveStore.Load(Game.Control.Constants.Scene, ""),
+                Game.Control.GameManager.Instance?.uiCanvas?.wIndex ?? -1),
+                i => app.Content?.Weapons is { } list && i >= 0 && i < list.Count ? list[i].Name : null)
             : null;
         var clock = new RealFrameClock();
         var timings = new FrameTimings();
@@ -122,7 +126,7 @@ internal static class WindowRunner
         var scenesSeen = new HashSet<string>(StringComparer.Ordinal);
 
         host.Scenes.LoadScene(app.StartScene);
-        StartupScreen.Show(0.9f, fonts);
+        StartupScreen.Show(fonts);
 
         while (!Raylib.WindowShouldClose())
         {

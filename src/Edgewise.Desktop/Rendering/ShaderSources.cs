@@ -90,7 +90,7 @@ internal static class ShaderSources
             // A dark edge where a figure's surface turns away from the eye: it cuts a white hero out of snow
             // and a pale blade out of a pale sky, where a light rim alone would vanish. Flat ground is spared.
             float facing = clamp(dot(n, v), 0.0, 1.0);
-            float edge = (1.0 - smoothstep(0.12, 0.5, facing)) * edgeColor.a * (1.0 - clamp(n.y, 0.0, 1.0));
+            float edge = (1.0 - smoothstep(0.15, 0.6, facing)) * edgeColor.a * (1.0 - clamp(n.y, 0.0, 1.0));
             color = mix(color, edgeColor.rgb, edge);
             color = mix(color, vec3(1.0), flash);
             // The far ground and scenery melt into the horizon instead of ending on a hard line.

@@ -112,10 +112,15 @@ public sealed class SqliteEventLog : IEventLog, IDisposable
             connection.Open();
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
+            // As with the save store: folding the log back inside an append that crosses SQLite's threshold stalls
+            // that frame for tens of milliseconds, so it happens only where a long frame goes unnoticed.
+            Execute(connection, "PRAGMA wal_autocheckpoint = 0");
             Execute(connection,
                 "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, " +
                 "launch INTEGER NOT NULL, source TEXT NOT NULL, name TEXT NOT NULL, detail TEXT NOT NULL)");
-            return new SqliteEventLog(connection, path, now, capacity);
+            var log = new SqliteEventLog(connection, path, now, capacity);
+            log.Checkpoint();
+            return log;
         }
         catch
         {
@@ -181,6 +186,24 @@ public sealed class SqliteEventLog : IEventLog, IDisposable
         catch (SqliteException)
         {
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Folds the write-ahead log back into the file and pays the next write's start-up cost now; for moments where
+    /// a long frame goes unnoticed (opening, a scene load). Appends stay durable without it.
+    /// </summary>
+    public void Checkpoint()
+    {
+        if (_fallback is not null) return;
+        try
+        {
+            Execute(_connection, "PRAGMA wal_checkpoint(RESTART)");
+            Execute(_connection, "UPDATE events SET id = id WHERE id = (SELECT MIN(id) FROM events)");
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"The event log {FilePath} could not fold its log back into the file ({e.Message}).");
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class SceneLighting : Component
     public Color RimColor { get; set; } = new(1f, 1f, 1f, 0.35f);
 
     /// <summary>The dark edge drawn where a surface turns away from the eye; alpha is its strength.</summary>
-    public Color EdgeColor { get; set; } = new(0.11f, 0.13f, 0.19f, 0.6f);
+    public Color EdgeColor { get; set; } = new(0.11f, 0.13f, 0.19f, 0.75f);
 
     /// <summary>Distance from the eye where the world starts to fade into the horizon colour.</summary>
     public float FogStart { get; set; } = 45f;

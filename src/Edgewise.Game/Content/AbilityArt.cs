@@ -65,12 +65,6 @@ public static class AbilityArt
         return p.ToSprite("ability-card-" + Key(face));
     }
 
-    private static void Bold(SpritePainter p, Func<Vector2, float> shape, Color color)
-    {
-        p.FillUnit(q => shape(q) - 0.08f, SpriteFactory.OutlineColor);
-        p.FillUnit(shape, q => Color.Lerp(color, Color.White, Math.Clamp(q.Y * 0.25f, 0f, 0.25f)));
-    }
-
     /// <summary>A green heart with a white plus: hit points back on every hit.</summary>
     private static Sprite PaintHeal()
     {
@@ -80,7 +74,7 @@ public static class AbilityArt
             const float k = 1.35f;
             return Sdf.Heart(new Vector2(q.X, q.Y + 0.72f) / k) * k;
         }
-        Bold(p, Heart, new Color(0.25f, 0.8f, 0.42f));
+        IconPaint.Bold(p, Heart, new Color(0.25f, 0.8f, 0.42f));
         static float Plus(Vector2 q) => Sdf.Union(
             Sdf.RoundedBox(q, new Vector2(0f, 0.02f), new Vector2(0.11f, 0.36f), 0.05f),
             Sdf.RoundedBox(q, new Vector2(0f, 0.02f), new Vector2(0.36f, 0.11f), 0.05f));
@@ -101,7 +95,7 @@ public static class AbilityArt
                 Sdf.Triangle(u, new Vector2(-0.42f, 0.5f), new Vector2(0.42f, 0.5f), new Vector2(0f, 0.98f)),
                 Sdf.Box(u, new Vector2(0f, 0.25f), new Vector2(0.15f, 0.27f))) - 0.03f;
         }
-        Bold(p, Arrow, new Color(0.62f, 0.4f, 1f));
+        IconPaint.Bold(p, Arrow, new Color(0.62f, 0.4f, 1f));
         p.FillUnit(q => Sdf.Circle(q, Vector2.Zero, 0.16f), SpriteFactory.OutlineColor);
         p.FillUnit(q => Sdf.Circle(q, Vector2.Zero, 0.09f), Color.White);
         return p.ToSprite("ability-icon-grow");

@@ -19,6 +19,9 @@ public static class AbilityPanelBuilder
     /// <summary>Centre-to-centre distance of the cards on the 1080-wide canvas.</summary>
     public const float CardPitch = 350f;
 
+    /// <summary>Where the badge's holder sits below the canvas centre.</summary>
+    public const float BadgeHolderY = -170f;
+
     /// <summary>The offer pool as the panel uses it: each entry with its painted icon and card face.</summary>
     public static AbilityProp[] Props(IReadOnlyList<AbilityOffer> offers) =>
         offers.Select(o => new AbilityProp { name = o.Kind, value = o.Value, skin = AbilityArt.Icon(o.Icon), btnSkin = AbilityArt.CardFace(o.Face) }).ToArray();
@@ -30,6 +33,8 @@ public static class AbilityPanelBuilder
         UiKit.Text(host, "TxtAbilityTitle", panel, AbilityTexts.PanelTitle, 96f, new Vector2(0f, 420f), new Vector2(1000f, 130f), Color.FromHex("#ffd84d"));
         UiKit.Text(host, "TxtAbilityHint", panel, AbilityTexts.PanelHint, 46f, new Vector2(0f, 320f), new Vector2(1000f, 70f));
 
+        ui.abilityPanel.AddComponent<CanvasGroup>();
+        ui.abilityPanel.AddComponent<FadeIn>();
         var manager = ui.abilityPanel.AddComponent<AbilityManager>();
         manager.abilityPropList = Props(offers);
         manager.btnAbilityList = new GameObject[CardCount];
@@ -39,8 +44,10 @@ public static class AbilityPanelBuilder
         }
 
         // The badge: drawn above the panel (the level display comes later), so it can fly from the card it
-        // was chosen on. Clear until a bonus is chosen, and grown in by the choice.
-        var badge = UiKit.Rect(host, "ImgAbility", ui.levelInfoRoot, new Vector2(0.5f, 0.5f), new Vector2(AbilityBtn.BadgeHome.X, AbilityBtn.BadgeHome.Y), new Vector2(130f, 130f));
+        // was chosen on. Clear until a bonus is chosen, and grown in by the choice. The choice moves it to
+        // (0, 600) in its holder, which sits low enough for that to be under the stage markers.
+        var holder = UiKit.Rect(host, "AbilityBadgeRoot", ui.levelInfoRoot, new Vector2(0.5f, 0.5f), new Vector2(0f, BadgeHolderY), Vector2.Zero);
+        var badge = UiKit.Rect(host, "ImgAbility", holder, new Vector2(0.5f, 0.5f), new Vector2(AbilityBtn.BadgeHome.X, AbilityBtn.BadgeHome.Y), new Vector2(130f, 130f));
         var badgeImage = UiKit.Image(badge, null, Color.Clear);
         badgeImage.PreserveAspect = true;
         UiKit.Text(host, "TxtAbility", badge, "", 40f, new Vector2(0f, -92f), new Vector2(360f, 60f), Color.FromHex("#ffd84d"));

@@ -10,8 +10,9 @@ public static class GamePhysics
     {
         var settings = new PhysicsSettings
         {
-            // Far wider than any level's stages and higher than any throw, well below the floor: a body outside is lost.
-            WorldBounds = new Bounds(new(-2000f, -50f, -500f), new(2000f, 1000f, 500f)),
+            // Far wider than any level's stages and higher than any throw, well below the floor (and below the throwaway
+            // cut of the loading frame, at -60): a body outside is lost.
+            WorldBounds = new Bounds(new(-2000f, -200f, -500f), new(2000f, 1000f, 500f)),
         };
         var layers = settings.Layers;
         // The hero hangs at a fixed height while fighting: props and chests must not pinch its limbs against

@@ -13,14 +13,6 @@ public static class SettingsArt
 
     public static Sprite Cross => SpriteLibrary.GetOrCreate("settings/cross", PaintCross);
 
-    private const float Outline = 0.08f;
-
-    private static void Bold(SpritePainter p, Func<Vector2, float> shape, Color color)
-    {
-        p.FillUnit(q => shape(q) - Outline, SpriteFactory.OutlineColor);
-        p.FillUnit(shape, q => Color.Lerp(color, Color.White, Math.Clamp(q.Y * 0.25f, 0f, 0.25f)));
-    }
-
     private static Sprite PaintSpeaker()
     {
         var p = new SpritePainter(128, 128);
@@ -32,8 +24,8 @@ public static class SettingsArt
         static float Arcs(Vector2 q) => Sdf.Intersect(
             Sdf.Union(Sdf.Ring(q, new Vector2(0.02f, 0f), 0.4f, 0.065f), Sdf.Ring(q, new Vector2(0.02f, 0f), 0.68f, 0.065f)),
             Wedge(q));
-        Bold(p, Body, new Color(1f, 0.76f, 0.2f));
-        Bold(p, Arcs, Color.White);
+        IconPaint.Bold(p, Body, new Color(1f, 0.76f, 0.2f));
+        IconPaint.Bold(p, Arcs, Color.White);
         return p.ToSprite("settings-speaker");
     }
 
@@ -41,12 +33,12 @@ public static class SettingsArt
     {
         var p = new SpritePainter(128, 128);
         static float Phone(Vector2 q) => Sdf.RoundedBox(q, Vector2.Zero, new Vector2(0.3f, 0.56f), 0.1f);
-        Bold(p, Phone, new Color(0.36f, 0.55f, 1f));
+        IconPaint.Bold(p, Phone, new Color(0.36f, 0.55f, 1f));
         p.FillUnit(q => Sdf.RoundedBox(q, new Vector2(0f, 0.04f), new Vector2(0.2f, 0.38f), 0.04f), new Color(0.82f, 0.9f, 1f));
         foreach (var side in new[] { -1f, 1f })
         {
             var s = side;
-            Bold(p, q => Sdf.Union(
+            IconPaint.Bold(p, q => Sdf.Union(
                 Sdf.Segment(q, new Vector2(s * 0.52f, 0.3f), new Vector2(s * 0.52f, -0.3f), 0.055f),
                 Sdf.Segment(q, new Vector2(s * 0.74f, 0.18f), new Vector2(s * 0.74f, -0.18f), 0.055f)), Color.White);
         }
@@ -59,7 +51,7 @@ public static class SettingsArt
         static float Cross(Vector2 q) => Sdf.Union(
             Sdf.Segment(q, new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f), 0.14f),
             Sdf.Segment(q, new Vector2(-0.5f, 0.5f), new Vector2(0.5f, -0.5f), 0.14f));
-        Bold(p, Cross, Color.White);
+        IconPaint.Bold(p, Cross, Color.White);
         return p.ToSprite("settings-cross");
     }
 }

@@ -59,11 +59,18 @@ public sealed class SliceWarmUp : Component, IPhysicsStep
             _made.Add(piece);
         }
         prop.Destroy();
-        // The knife's own steps, which no throwaway cut can run without a knife: compiled, not called.
+        // The knife's own steps, which no throwaway cut can run without shaking the player's phone: its
+        // cut is compiled, not called, and its contact handler called with an untagged object it ignores.
         const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
-        foreach (var (type, name) in new[] { (typeof(PlayerKnife), nameof(PlayerKnife.OnTriggerEnter)), (typeof(PlayerKnife), "Slice"), (typeof(UtilTool), nameof(UtilTool.Taptic)) })
+        foreach (var (type, name) in new[] { (typeof(PlayerKnife), "Slice"), (typeof(UtilTool), nameof(UtilTool.Taptic)) })
         {
             if (type.GetMethod(name, Any) is { } method) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        }
+        if (GameObject.Find(Host, "weapon")?.GetComponent<PlayerKnife>() is { } knife)
+        {
+            var stranger = GameObject.Create(Host, "Warm-up stranger", Place, root);
+            knife.OnTriggerEnter(stranger.AddComponent<BoxCollider>());
+            stranger.Destroy();
         }
     }
 

@@ -18,8 +18,16 @@ public static class SponsorSpotBuilder
     public static readonly Color SkyTop = Color.FromHex("#2b1d5c");
     public static readonly Color SkyHorizon = Color.FromHex("#ff8fb1");
 
-    /// <summary>The weapon the spot shows: the one after the hero's current weapon, as a taste of what comes.</summary>
-    public static int SpotWeapon(int currentWeapon) => ((currentWeapon % HeroWeapons.All.Length) + HeroWeapons.All.Length + 1) % HeroWeapons.All.Length;
+    /// <summary>
+    /// The weapon the spot shows: the weapon on offer when the video is for a new weapon, otherwise the one after
+    /// the hero's current weapon, as a taste of what comes.
+    /// </summary>
+    public static int SpotWeapon(int currentWeapon, string rewardScene, int offeredWeapon)
+    {
+        var count = HeroWeapons.All.Length;
+        if (rewardScene == Control.Constants.NewWeaponScene && offeredWeapon >= 0 && offeredWeapon < count) return offeredWeapon;
+        return ((currentWeapon % count) + count + 1) % count;
+    }
 
     public static void Build(GameHost host, int weaponIndex)
     {

@@ -30,7 +30,7 @@ public static class StartSceneBuilder
         var lighting = GameObject.Create(host, "Lighting").AddComponent<SceneLighting>();
         lighting.SkyTop = theme.SkyTop;
         lighting.SkyHorizon = theme.SkyHorizon;
-        lighting.Ambient = theme.Ambient;
+        lighting.Ambient = LevelLook.AmbientOf(theme);
 
         var camera = GameObject.Create(host, "Main Camera");
         camera.Tag = Camera.MainCameraTag;
@@ -63,6 +63,9 @@ public static class StartSceneBuilder
         gr.Mesh = GameMeshes.Box(new Vector3(160f, 2f, 80f));
         gr.Material = new Material("Ground", theme.Ground);
         gr.CastShadows = false;
+        // The same hills, trees or rocks as the level about to be played, so the launch screen leads into it.
+        var backdrop = GameObject.Create(host, "Backdrop");
+        Scenery.Build(host, backdrop.Transform, theme.Name, 0f);
 
         var weapons = HeroWeapons.All;
         var current = Math.Clamp(SaveData.GetInt(Constants.CurrWeaponIndex, 0), 0, weapons.Length - 1);

@@ -14,6 +14,13 @@ public static class Loc
 
     public static string Text(string key) => Library?.Get(key) ?? key;
 
+    /// <summary>The text for <paramref name="key"/>, or <paramref name="fallback"/> when no table has the key (names from data files).</summary>
+    public static string TextOr(string key, string fallback)
+    {
+        var text = Text(key);
+        return text == key ? fallback : text;
+    }
+
     /// <summary>The text for <paramref name="key"/> with {0}, {1}... filled in, numbers in the invariant form.</summary>
     public static string Format(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, Text(key), args);
 }

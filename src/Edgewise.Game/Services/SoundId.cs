@@ -56,5 +56,15 @@ public static class SoundId
         _ => InitialPond,
     };
 
+    /// <summary>The resource path of a sound id, or null for an id with none.</summary>
+    public static string? PathOf(int id)
+    {
+        foreach (var (i, path) in Paths)
+        {
+            if (i == id) return path;
+        }
+        return null;
+    }
+
     public static bool IsMusic(int id) => id is >= InitialPond and < ThemeCount;
 }

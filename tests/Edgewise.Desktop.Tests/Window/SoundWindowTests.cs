@@ -27,7 +27,7 @@ public sealed class SoundWindowTests : IDisposable
             64 release
             """));
         var (code, output) = GameProcess.Run(Timeout, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa },
-            ["--debug", "--data-dir", Path.Combine(_dir, "data"), "--seed", "7", "--input-script", script, "--frames", "120"]);
+            ["--debug", "--scene", "02GameScene", "--data-dir", Path.Combine(_dir, "data"), "--seed", "7", "--input-script", script, "--frames", "120"]);
         Assert.True(code == 0, output);
         Assert.DoesNotContain("No audio device", output, StringComparison.Ordinal);
         Assert.Contains("Sound: Sound/01InitialPond at volume 1", output, StringComparison.Ordinal);

@@ -84,14 +84,18 @@ public sealed class CapCoverageTests
         var samples = 0;
         var first = "";
         var random = new Random(5);
+        var boxes = triangles.Select(t => (Min: Vector2.Min(t.A, Vector2.Min(t.B, t.C)), Max: Vector2.Max(t.A, Vector2.Max(t.B, t.C)))).ToArray();
         for (var k = 0; k < 6000; k++)
         {
             var p = new Vector2(random.NextSingle() * 6 - 3, random.NextSingle() * 6 - 3);
             if (NearAnEdge(outer, holes, p)) continue;
             var inside = InRing(outer, p) && !holes.Any(h => InRing(h, p));
             var count = 0;
-            foreach (var (a, b, c) in triangles)
+            for (var t = 0; t < triangles.Count; t++)
             {
+                var (lo, hi) = boxes[t];
+                if (p.X < lo.X || p.Y < lo.Y || p.X > hi.X || p.Y > hi.Y) continue;
+                var (a, b, c) = triangles[t];
                 if (InTriangle(a, b, c, p)) count++;
             }
             samples++;

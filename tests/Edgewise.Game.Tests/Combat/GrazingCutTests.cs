@@ -64,6 +64,10 @@ public sealed class GrazingCutTests
                 if (pieces is null) continue;
                 for (var i = 0; i < pieces.Count; i++) PropSlicer.AddBody(pieces[i], i == 0 ? -normal : normal);
                 prop.Destroy();
+                // Mass follows the volume, within bounds: the sliver is the lighter piece.
+                var masses = pieces.Select(p => p.GetComponent<Rigidbody>()!.Mass).ToArray();
+                Assert.All(masses, m => Assert.InRange(m, PropSlicer.MinMass, PropSlicer.MaxMass));
+                Assert.True(masses[1] <= masses[0], $"{kind}: the sliver ({masses[1]}) outweighs the rest ({masses[0]})");
 
                 var fastest = 0f;
                 var fastestPiece = "";

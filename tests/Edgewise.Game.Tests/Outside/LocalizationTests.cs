@@ -106,6 +106,21 @@ public sealed class LocalizationTests
         Assert.False(english.NeedsWideGlyphs);
     }
 
+    [Theory]
+    [InlineData("en", "Cleaver", "CLEAVER")]
+    [InlineData("zh", "Cleaver", "菜刀")]
+    [InlineData("ja", "Scythe", "鎌")]
+    [InlineData("zh", "Morningstar", "MORNINGSTAR")]
+    public void A_weapon_name_comes_from_the_tables_or_else_as_weapons_json_writes_it(string language, string name, string shown)
+    {
+        using var run = new GameTestHost();
+        var lib = new StringTableLocalization(StringTableFile.LoadAll(ContentFolder.FindDefault()));
+        lib.SetCurrentLanguage(language);
+        run.Host.Services.Set<ILocalization>(lib);
+
+        Assert.Equal(shown, Game.Ui.Shop.ShopTexts.WeaponName(name));
+    }
+
     public static TheoryData<string, string, string> BadTables => new()
     {
         // file, text, expected start of the message

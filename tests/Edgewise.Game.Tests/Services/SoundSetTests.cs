@@ -98,6 +98,11 @@ public sealed class SoundSetTests
     public void The_same_track_always_gives_the_same_clip_and_a_broken_one_names_its_field()
     {
         Assert.Equal(Clip(GameMusic.Volcano.Name).Samples, MusicComposer.Compose(GameMusic.Volcano).Samples);
+        // The game makes its clips on one thread, the parts in turn: the same music, to the last bit or so.
+        var inTurn = MusicComposer.Compose(GameMusic.Pond, spread: false).Samples;
+        var spread = Clip(GameMusic.Pond.Name).Samples;
+        Assert.Equal(spread.Length, inTurn.Length);
+        Assert.True(spread.Zip(inTurn).All(p => Math.Abs(p.First - p.Second) <= 2), "made in turn or spread, a track sounds the same");
 
         var odd = GameMusic.Pond with { Bars = 12 };
         Assert.Contains("Bars", Assert.Throws<ArgumentException>(() => MusicComposer.Compose(odd)).Message);

@@ -52,4 +52,22 @@ public sealed class AbilityFileTests
         var e = Assert.Throws<ContentException>(() => AbilityFile.Parse("abilities.json", text));
         Assert.StartsWith(expectedStart, e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Every_icon_the_file_may_name_has_a_painting()
+    {
+        foreach (var name in AbilityFile.Icons)
+        {
+            var sprite = Content.AbilityArt.Icon(name);
+            var opaque = 0;
+            for (var y = 0; y < sprite.Height; y += 4)
+            {
+                for (var x = 0; x < sprite.Width; x += 4)
+                {
+                    if (sprite.GetPixel(x, y).A > 200) opaque++;
+                }
+            }
+            Assert.True(opaque > 100, $"the '{name}' icon is nearly empty ({opaque} opaque samples)");
+        }
+    }
 }

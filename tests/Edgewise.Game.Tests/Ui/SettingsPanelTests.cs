@@ -170,6 +170,11 @@ public sealed class SettingsPanelTests
         rig.Scene.StepSeconds(0.35f);
         Assert.Equal(0f, bg.LocalPosition.X, 3);
         Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.Alpha, 3);
+        // The open panel lies over the pad: a press there is the panel's, not the pad's.
+        rig.Scene.StepSeconds(0.4f);
+        Assert.True(rig.Scene.Game.canPlay);
+        rig.Scene.PressPad();
+        rig.Scene.Release();
         Assert.False(rig.Scene.Game.gameStart);
 
         // The switches answer a finger.
@@ -224,5 +229,23 @@ public sealed class SettingsPanelTests
         rig.Scene.StepSeconds(0.4f);
         rig.Scene.PressPad(pad + new Vector2(0f, 120f));
         Assert.True(rig.Scene.Game.gameStart);
+    }
+
+    [Fact]
+    public void A_second_settings_component_in_the_scene_removes_its_own_object_and_a_reload_brings_a_fresh_one()
+    {
+        using var rig = new Rig();
+        var first = rig.Settings;
+        var extra = Engine.Scene.GameObject.Create(rig.Scene.Host, "ExtraSettings");
+        extra.AddComponent<Button>();
+        extra.AddComponent<SettingScript>();
+        rig.Scene.Step();
+        Assert.True(extra.IsDestroyed);
+        Assert.Same(first, SettingScript.Instance);
+
+        rig.Scene.Host.Scenes.LoadScene(Constants.GameScene);
+        rig.Scene.Step();
+        Assert.NotNull(SettingScript.Instance);
+        Assert.NotSame(first, SettingScript.Instance);
     }
 }

@@ -129,7 +129,12 @@ public class Enemy : Component, IFrameUpdate, IPhysicsStep
     protected void StartLunging()
     {
         _blade = knifePoint.Transform.Parent?.GameObject.GetComponent<MeshRenderer>();
-        if (_blade?.Material is { } blade) _bladeColor = blade.Color;
+        // Enemies share their blade material so they batch; the glow is this enemy's alone, so it tints a copy.
+        if (_blade?.Material is { } blade)
+        {
+            _blade.Material = blade.Clone();
+            _bladeColor = blade.Color;
+        }
         LungePeriod = Random.Range(0.4f, 0.8f);
         RepeatTimer(0f, LungePeriod, () => GameManager.Instance is { gameStart: true } && hp > 0f, Lunge);
     }

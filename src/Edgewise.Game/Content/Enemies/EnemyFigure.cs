@@ -44,7 +44,7 @@ internal sealed class EnemyFigure
 
         var bodyMat = new Material(name + "Body", look.Body);
         var headMat = new Material(name + "Head", look.Head);
-        var limbMat = new Material(name + "Limbs", look.Limbs);
+        var limbMat = Shared(name + "Limbs", look.Limbs);
 
         var body = Part(host, "Body", root.Transform, origin, new Vector3(0f, 2.7f, 0f) * s, new Vector3(1.1f, 1.5f, 0.8f) * s, BodyMass, bodyMat);
         // Deeper than it looks: the hero's knife swings a little out of the screen plane when the hips turn,
@@ -120,12 +120,12 @@ internal sealed class EnemyFigure
             (blade, Matrix4x4.CreateScale(s)),
             (rim, Matrix4x4.CreateScale(s)),
             (GameMeshes.Box(new Vector3(0.6f, 0.1f, 0.2f)), Matrix4x4.CreateTranslation(0f, 0.33f, 0f) * Matrix4x4.CreateScale(s)));
-        r.Material = new Material("EnemyBlade", look.Blade);
+        r.Material = Shared("EnemyBlade", look.Blade);
         var handle = GameObject.Create(host, "Handle", weapon.Transform);
         handle.Transform.LocalPosition = Vector3.Zero;
         var hr = handle.AddComponent<MeshRenderer>();
         hr.Mesh = GameMeshes.Box(new Vector3(0.18f, 0.6f, 0.18f) * s);
-        hr.Material = new Material("EnemyHandle", look.Handle);
+        hr.Material = Shared("EnemyHandle", look.Handle);
         var body = weapon.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = 1f;
@@ -179,6 +179,21 @@ internal sealed class EnemyFigure
         r.Material = new Material(name, color) { Unlit = true };
         r.CastShadows = false;
         return go;
+    }
+
+    private static readonly Dictionary<(string, Color), Material> _shared = new();
+
+    /// <summary>
+    /// One material for every figure's parts of this name and colour, so all enemies' limbs and blades are
+    /// drawn together. Only the body and head flash by changing their colour; they keep their own.
+    /// </summary>
+    private static Material Shared(string name, Color color)
+    {
+        lock (_shared)
+        {
+            if (!_shared.TryGetValue((name, color), out var m)) _shared[(name, color)] = m = new Material(name, color);
+            return m;
+        }
     }
 
     private static GameObject Part(GameHost host, string name, Transform parent, Vector3 origin, Vector3 at, Vector3 size, float mass,

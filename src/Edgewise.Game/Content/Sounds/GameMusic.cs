@@ -1,5 +1,7 @@
 using Edgewise.Engine.Audio;
 
+using Edgewise.Game.Services;
+
 namespace Edgewise.Game.Content.Sounds;
 
 /// <summary>
@@ -15,7 +17,7 @@ public static class GameMusic
 
     public static MusicTrack Pond { get; } = new()
     {
-        Name = "Sound/01InitialPond",
+        Name = Path(SoundId.InitialPond),
         Bpm = 108,
         Root = 60, // C major
         Scale = Major,
@@ -32,7 +34,7 @@ public static class GameMusic
         Bass = new SynthPatch { Wave = SynthWave.Triangle, Cutoff = 700f, CutoffEnvelope = 600f, CutoffDecay = 0.1f, Decay = 0.3f, Sustain = 0.5f, Release = 0.08f, Sub = 0.4f },
         BassPattern = "R-----R-F---O-R-",
         BassGain = 0.42f,
-        BassOctave = -1,
+        BassOctave = -2,
         Chords = ChordStyle.Pad,
         ChordPatch = new SynthPatch { Wave = SynthWave.Triangle, Voices = 2, DetuneCents = 9f, Cutoff = 1400f, Attack = 0.35f, Decay = 0.8f, Sustain = 0.7f, Release = 0.5f },
         ChordGain = 0.09f,
@@ -52,7 +54,7 @@ public static class GameMusic
 
     public static MusicTrack Desert { get; } = new()
     {
-        Name = "Sound/02Desert",
+        Name = Path(SoundId.Desert),
         Bpm = 96,
         Root = 62, // D, Hijaz
         Scale = PhrygianDominant,
@@ -70,7 +72,7 @@ public static class GameMusic
         Bass = new SynthPatch { Wave = SynthWave.Saw, Cutoff = 360f, CutoffEnvelope = 300f, CutoffDecay = 0.3f, Attack = 0.02f, Decay = 0.5f, Sustain = 0.8f, Release = 0.2f, Sub = 0.5f },
         BassPattern = "R-------R---F---",
         BassGain = 0.4f,
-        BassOctave = -1,
+        BassOctave = -2,
         Drums =
         [
             new DrumLine(Drum.Doum, "X.....x...X.....", 0.62f),
@@ -87,7 +89,7 @@ public static class GameMusic
 
     public static MusicTrack Waterfall { get; } = new()
     {
-        Name = "Sound/03Waterfall",
+        Name = Path(SoundId.Waterfall),
         Bpm = 120,
         Root = 64, // E major
         Scale = Major,
@@ -105,7 +107,7 @@ public static class GameMusic
         Bass = new SynthPatch { Wave = SynthWave.Square, Cutoff = 450f, CutoffEnvelope = 900f, CutoffDecay = 0.08f, Decay = 0.15f, Sustain = 0.6f, Release = 0.05f, Sub = 0.3f },
         BassPattern = "R-.RR-.RR-.RO-.R",
         BassGain = 0.38f,
-        BassOctave = -1,
+        BassOctave = -2,
         Chords = ChordStyle.Arpeggio,
         ChordPatch = new SynthPatch { Wave = SynthWave.Triangle, Cutoff = 3200f, CutoffEnvelope = 2000f, CutoffDecay = 0.05f, Decay = 0.09f, Sustain = 0.25f, Release = 0.06f },
         ArpPattern = "0123454321012345",
@@ -123,7 +125,7 @@ public static class GameMusic
 
     public static MusicTrack IceHouse { get; } = new()
     {
-        Name = "Sound/04IceHouse",
+        Name = Path(SoundId.IceHouse),
         Bpm = 90,
         Root = 57, // A minor
         Scale = Aeolian,
@@ -159,7 +161,7 @@ public static class GameMusic
 
     public static MusicTrack Volcano { get; } = new()
     {
-        Name = "Sound/05Volcano",
+        Name = Path(SoundId.Volcano),
         Bpm = 126,
         Root = 54, // F#, Phrygian
         Scale = Phrygian,
@@ -194,4 +196,6 @@ public static class GameMusic
 
     /// <summary>The tracks in theme order (sound ids 0 to 4).</summary>
     public static IReadOnlyList<MusicTrack> All { get; } = [Pond, Desert, Waterfall, IceHouse, Volcano];
+
+    private static string Path(int id) => SoundId.PathOf(id)!;
 }

@@ -15,15 +15,18 @@ public static class MusicComposer
     public const float MusicPeak = 0.6f;
 
     private const int StepsPerBar = 16;
+    private const int DrumTakes = 4;
+    private const int PluckKind = 100;
     private const int MotifSteps = 32;
 
-    public static AudioClip Compose(MusicTrack track) => Render(track).ToClip(track.Name, MusicPeak);
+    /// <param name="spread">Make the parts on several cores at once; off when the clip is made behind a running game.</param>
+    public static AudioClip Compose(MusicTrack track, bool spread = true) => Render(track, spread: spread).ToClip(track.Name, MusicPeak);
 
     /// <summary>
     /// The track's mix before scaling. One pass is the loop, whose tails wrap round to its start; more passes are
     /// the same loop played through that many times without wrapping, as a player hears it repeat.
     /// </summary>
-    public static SynthBuffer Render(MusicTrack track, int passes = 1)
+    public static SynthBuffer Render(MusicTrack track, int passes = 1, bool spread = true)
     {
         ArgumentNullException.ThrowIfNull(track);
         ArgumentOutOfRangeException.ThrowIfLessThan(passes, 1);
@@ -33,19 +36,27 @@ public static class MusicComposer
         // The four parts are made side by side and mixed; each has its own generator, seeded afresh for every
         // pass, so the result never depends on which part ran first and every pass is the same.
         var parts = new SynthBuffer[4];
-        for (var i = 0; i < parts.Length; i++) parts[i] = new SynthBuffer(frames * passes, SampleRate, loops: passes == 1);
+        // Made in turn, the parts can share one buffer and skip the mix.
+        for (var i = 0; i < parts.Length; i++) parts[i] = spread || i == 0 ? new SynthBuffer(frames * passes, SampleRate, loops: passes == 1) : parts[0];
         var notes = parts.Select(p => new NoteCache(p)).ToArray();
         void EachPass(Action<double> write)
         {
             for (var p = 0; p < passes; p++) write(p * (double)frames / SampleRate);
         }
-        Parallel.Invoke(
+        Action[] writers =
+        [
             () => EachPass(origin => WriteMelody(parts[0], notes[0], track, step, origin, new EngineRandom((int)track.Seed))),
             () => EachPass(origin => WriteBass(notes[1], track, step, origin)),
             () => EachPass(origin => WriteChords(notes[2], track, step, origin)),
-            () => EachPass(origin => WriteDrums(parts[3], track, step, origin, new EngineRandom((int)track.Seed + 1))));
+            () => EachPass(origin => WriteDrums(notes[3], track, step, origin, new EngineRandom((int)track.Seed + 1))),
+        ];
+        if (spread) Parallel.Invoke(writers);
+        else foreach (var write in writers) write();
         var buffer = parts[0];
-        for (var i = 1; i < parts.Length; i++) buffer.Mix(parts[i]);
+        if (spread)
+        {
+            for (var i = 1; i < parts.Length; i++) buffer.Mix(parts[i]);
+        }
         if (track.EchoMix > 0f) buffer.Echo(track.EchoSeconds, track.EchoFeedback, track.EchoMix);
         return buffer;
     }
@@ -171,7 +182,9 @@ public static class MusicComposer
         switch (track.LeadVoice)
         {
             case LeadVoice.Pluck:
-                SynthVoices.Pluck(buffer, at, hz, MathF.Max(0.6f, hold * 2.5f), gain, 0.55f, track.Seed * 977u + seed);
+                var ring = MathF.Max(0.6f, hold * 2.5f);
+                var pick = track.Seed * 977u + seed % DrumTakes;
+                notes.Once(PluckKind, hz, ring, pick, at, gain, one => SynthVoices.Pluck(one, 0, hz, ring, 1f, 0.55f, pick));
                 break;
             case LeadVoice.Glass:
                 notes.Bell(at, hz, MathF.Max(0.9f, hold * 3f), gain, 3.5f, 1.6f);
@@ -237,7 +250,7 @@ public static class MusicComposer
         }
     }
 
-    private static void WriteDrums(SynthBuffer buffer, MusicTrack track, double step, double origin, EngineRandom random)
+    private static void WriteDrums(NoteCache notes, MusicTrack track, double step, double origin, EngineRandom random)
     {
         foreach (var line in track.Drums)
         {
@@ -252,7 +265,9 @@ public static class MusicComposer
                     if (velocity <= 0f) continue;
                     velocity *= random.Range(0.9f, 1.05f);
                     var at = StepTime(track, step, origin, bar * StepsPerBar + s);
-                    PlayDrum(buffer, line.Drum, at, line.Gain * velocity, (uint)(bar * 16 + s));
+                    // Four takes of each drum, in turn, keep the noise of a hit from repeating exactly.
+                    var take = (uint)((bar * 16 + s) % DrumTakes);
+                    notes.Once((int)line.Drum, 0f, 0f, take, at, line.Gain * velocity, one => PlayDrum(one, line.Drum, 0, 1f, take + 1));
                 }
             }
         }
@@ -283,6 +298,23 @@ public static class MusicComposer
     {
         private readonly Dictionary<(float Hz, float Length, SynthPatch Patch), float[]> _notes = new();
         private readonly Dictionary<(float Hz, float Ring, float Ratio, float Index), float[]> _bells = new();
+        private readonly Dictionary<(int Kind, float A, float B, uint Take), float[]> _hits = new();
+
+        /// <summary>A sound made once per key by <paramref name="make"/> (into a buffer of its own, at full gain) and added at <paramref name="at"/>.</summary>
+        public void Once(int kind, float a, float b, uint take, double at, float gain, Action<SynthBuffer> make)
+        {
+            if (!_hits.TryGetValue((kind, a, b, take), out var sound))
+            {
+                // Long enough for any drum and for a pluck of ring b.
+                var one = new SynthBuffer((int)(target.SampleRate * MathF.Max(1f, b + 0.1f)), target.SampleRate, loops: false);
+                make(one);
+                var end = one.Length;
+                while (end > 0 && one.Data[end - 1] == 0f) end--;
+                sound = one.Data[..end];
+                _hits[(kind, a, b, take)] = sound;
+            }
+            target.AddRange(target.FrameAt(at), sound, gain);
+        }
 
         public void Play(double at, float hz, float hold, float gain, SynthPatch patch)
         {

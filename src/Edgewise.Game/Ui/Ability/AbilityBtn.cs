@@ -14,8 +14,8 @@ namespace Edgewise.Game.Ui.Ability;
 /// </summary>
 public sealed class AbilityBtn : Component
 {
-    /// <summary>Where the chosen ability's badge settles on the level display: under the stage markers.</summary>
-    public static readonly Vector3 BadgeHome = new(0f, 500f, 0f);
+    /// <summary>Where the chosen ability's badge settles in its holder (placed so that this is under the stage markers).</summary>
+    public static readonly Vector3 BadgeHome = new(0f, 600f, 0f);
 
     public Image img = null!;
     public float value;

@@ -10,4 +10,7 @@ public static class ShopTexts
     public const string Unlocked = "success.unlocked";
     public const string GetIt = "offer.getIt";
     public const string NoThanks = "offer.noThanks";
+
+    /// <summary>A weapon's name as shown: its string-table entry "weapon." + name, or the name of weapons.json as written.</summary>
+    public static string WeaponName(string name) => Outside.Loc.TextOr("weapon." + name, name).ToUpperInvariant();
 }

@@ -42,7 +42,7 @@ public sealed partial class UICanvas
         var next = WeaponShop.FirstLocked();
         label.Content = next < 0
             ? Loc.Text(ShopTexts.AllOwned)
-            : Loc.Format(ShopTexts.NextWeapon, WeaponShop.weaponList[next].name.ToUpperInvariant());
+            : Loc.Format(ShopTexts.NextWeapon, ShopTexts.WeaponName(WeaponShop.weaponList[next].name));
     }
 
     private void OfferStep()
@@ -60,7 +60,7 @@ public sealed partial class UICanvas
             return;
         }
         if (BarLabel is { } label) label.Content = Loc.Text(ShopTexts.Unlocked);
-        if (txtNewWeaponName is { } name) name.Content = WeaponShop.weaponList[wIndex].name.ToUpperInvariant();
+        if (txtNewWeaponName is { } name) name.Content = ShopTexts.WeaponName(WeaponShop.weaponList[wIndex].name);
         newWeaponPanel.GameObject.SetActive(true);
         imgLight.Transform.TweenLocalRotation(this, new System.Numerics.Vector3(0f, 0f, 90f), 1f).SetLoops(-1, LoopType.Incremental);
         var model = newWeaponListPrefabs[wIndex].Instantiate(Host, newWeaponRoot);
