@@ -36,11 +36,15 @@ internal sealed class SponsorBreakView : IDisposable
     private float _shown;
 
     /// <param name="spotWeapon">The weapon index the next spot shows, asked when a break begins.</param>
-    public SponsorBreakView(SponsorBreakAdService service, Func<int> spotWeapon)
+    /// <param name="weaponName">The name of a weapon by index as weapons.json gives it (null: none shown).</param>
+    public SponsorBreakView(SponsorBreakAdService service, Func<int> spotWeapon, Func<int, string?>? weaponName = null)
     {
         _service = service;
         _spotWeapon = spotWeapon;
+        _weaponName = weaponName;
     }
+
+    private readonly Func<int, string?>? _weaponName;
 
     public bool IsOpen => _service.IsShowing;
 
@@ -102,6 +106,14 @@ internal sealed class SponsorBreakView : IDisposable
             var inner = new Rectangle(Card.X + 14, Card.Y + 14, Card.Width - 28, Card.Height - 28);
             // Render textures are stored upside down.
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height), inner, Vector2.Zero, 0f, Color.White);
+        }
+
+        // The star of the spot, named in the current language when the tables know it.
+        if (_weaponName?.Invoke(_spotWeaponIndex) is { Length: > 0 } raw)
+        {
+            var key = "weapon." + raw;
+            var named = texts?.Get(key) is { } t && t != key ? t : raw;
+            fonts.DrawCentered(named.ToUpperInvariant(), new Vector2(540, Card.Y + Card.Height - 96), 84, new Color(255, 201, 60, 255), outline: true);
         }
 
         // The countdown ring: a track, the sweep so far, the seconds left in the middle.

@@ -97,6 +97,22 @@ public sealed class AdsTests
     }
 
     [Fact]
+    public void A_result_pending_across_a_scene_load_still_reaches_the_wrapper()
+    {
+        using var ads = new AdRun();
+        ads.Wrapper.Init();
+        SaveData.SetString(Constants.Scene, Constants.NewWeaponScene);
+        ads.Manager.ShowAd();
+        ads.Run.Host.Scenes.Register("Next", _ => { });
+
+        ads.Run.Host.Scenes.LoadScene("Next");
+        ads.Run.Headless.Step();
+
+        Assert.True(SaveData.GetBool(Constants.NewWeaponSceneSuccess, false));
+        Assert.Equal(0, ads.Ads.PendingResults);
+    }
+
+    [Fact]
     public void Count_grows_on_every_request_whether_or_not_a_video_shows()
     {
         using var ads = new AdRun();

@@ -78,10 +78,6 @@ public class Enemy : Component, IFrameUpdate, IPhysicsStep
     private float _stuckFor;
     private MeshRenderer? _blade;
     private Color _bladeColor;
-    // The blade's material is shared by every enemy's blade (one batch) and outlives the scene, so it is never tinted:
-    // a glowing blade draws with its own copy, and goes back to the shared one once the glow is over.
-    private Material? _sharedBlade;
-    private Material? _glowingBlade;
 
     protected static PlayerHip Hero => GameManager.Instance!.player.GetComponent<PlayerHip>()!;
 
@@ -133,8 +129,12 @@ public class Enemy : Component, IFrameUpdate, IPhysicsStep
     protected void StartLunging()
     {
         _blade = knifePoint.Transform.Parent?.GameObject.GetComponent<MeshRenderer>();
-        _sharedBlade = _blade?.Material;
-        if (_sharedBlade is { } blade) _bladeColor = blade.Color;
+        // Enemies share their blade material so they batch; the glow is this enemy's alone, so it tints a copy.
+        if (_blade?.Material is { } blade)
+        {
+            _blade.Material = blade.Clone();
+            _bladeColor = blade.Color;
+        }
         LungePeriod = Random.Range(0.4f, 0.8f);
         RepeatTimer(0f, LungePeriod, () => GameManager.Instance is { gameStart: true } && hp > 0f, Lunge);
     }
@@ -205,7 +205,7 @@ public class Enemy : Component, IFrameUpdate, IPhysicsStep
     /// <summary>Tints the blade toward <see cref="ThreatColor"/> while it winds up or closes on the hero's hips.</summary>
     protected void ShowThreat()
     {
-        if (_blade is null || _sharedBlade is null) return;
+        if (_blade?.Material is not { } blade) return;
         var threat = 0f;
         if (IsDead) threat = 0f;
         else if (WindingUp) threat = 1f;
@@ -214,16 +214,9 @@ public class Enemy : Component, IFrameUpdate, IPhysicsStep
             var d = Vector3.Distance(point.Transform.Position, game.player.Transform.Position);
             threat = Math.Clamp((ThreatFar - d) / (ThreatFar - ThreatNear), 0f, 1f);
         }
-        if (threat == Threat && (threat == 0f ? ReferenceEquals(_blade.Material, _sharedBlade) : _blade.Material == _glowingBlade)) return;
+        if (threat == Threat && blade.Color == Color.Lerp(_bladeColor, ThreatColor, threat)) return;
         Threat = threat;
-        if (threat == 0f)
-        {
-            _blade.Material = _sharedBlade;
-            return;
-        }
-        _glowingBlade ??= _sharedBlade.Clone();
-        _glowingBlade.Color = Color.Lerp(_bladeColor, ThreatColor, threat);
-        _blade.Material = _glowingBlade;
+        blade.Color = Color.Lerp(_bladeColor, ThreatColor, threat);
     }
 
     /// <summary>
