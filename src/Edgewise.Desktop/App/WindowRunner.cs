@@ -91,7 +91,7 @@ internal static class WindowRunner
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
         var cameras = new List<Engine.Cameras.VirtualCamera>();
-        var devices = new RaylibInput();
+        using var devices = new RaylibInput();
         ScriptedInput? script = app.ReadInputScript() is { } scriptText ? InputScript.Parse(scriptText) : null;
         var recorder = o.RecordInput is null ? null : new InputRecorder(devices);
         host.InputSource = script is not null ? new ScriptWithWindowKeys(script) : recorder ?? (IInputSource)devices;
@@ -143,7 +143,7 @@ internal static class WindowRunner
             if (inBreak)
             {
                 // The break takes every press: Esc and its close control end it; the game and the pause menu see nothing.
-                sponsor!.HandleInput(frame, devices.WentDown(KeyboardKey.Escape), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.GetMousePosition());
+                sponsor!.HandleInput(frame, devices.WentDown(KeyboardKey.Escape), Raylib.IsMouseButtonPressed(MouseButton.Left) || devices.PointerTapped, Raylib.GetMousePosition());
             }
             if (!inBreak && wasFocused && !focused && !pause.IsOpen)
             {
@@ -164,7 +164,7 @@ internal static class WindowRunner
                     pause.Open(pause.Texts?.Get("pause.title") ?? "Paused");
                 }
             }
-            if (pause.IsOpen && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            if (pause.IsOpen && (Raylib.IsMouseButtonPressed(MouseButton.Left) || devices.PointerTapped))
             {
                 switch (pause.Click(frame, Raylib.GetMousePosition()))
                 {
