@@ -109,8 +109,8 @@ internal static class WindowRunner
         var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
         using var sponsor = platform.Ads is Engine.Outside.SponsorBreakAdService breaks
             ? new Ads.SponsorBreakView(breaks, () => Game.Content.SponsorSpotBuilder.SpotWeapon(
-                platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0),
-                platform.SaveStore.Load(Game.Control.Constants.Scene, ""),
+                platform.SaveStore.Load(Constants.CurrWeaponIndex, 0),
+                platform.SaveStore.Load(Constants.Scene, ""),
                 Game.Control.GameManager.Instance?.uiCanvas?.wIndex ?? -1),
                 i => app.Content?.Weapons is { } list && i >= 0 && i < list.Count ? list[i].Name : null)
             : null;

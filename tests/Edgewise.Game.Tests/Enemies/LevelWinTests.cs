@@ -13,6 +13,7 @@ namespace Edgewise.Game.Tests.Enemies;
 /// a level counts as winnable when one of a few runs (each with its own seed) wins it.
 /// </summary>
 [Collection("Serial")]
+[Trait("Category", "Soak")]
 public sealed class LevelWinTests(ITestOutputHelper output)
 {
     /// <summary>Game seconds a run may take before it counts as stuck.</summary>
