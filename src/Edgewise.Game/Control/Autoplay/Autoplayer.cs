@@ -22,7 +22,7 @@ public sealed class Autoplayer : IInputSource
     private const float Stroke = 6f;
 
     /// <summary>How near the hips an enemy blade must come before a good player turns to parry it.</summary>
-    public const float ParryRange = 3.5f;
+    public const float ParryRange = 5f;
 
     /// <summary>How far inside the pad's edges the finger stays before it lifts and starts again from the centre.</summary>
     private const float PadMargin = 40f;
