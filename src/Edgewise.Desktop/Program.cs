@@ -84,6 +84,11 @@ internal static class Program
             error.WriteLine($"edgewise: --record-input '{options.RecordInput}' cannot be written: {why}");
             return CommandLine.UsageError;
         }
+        if (options.Report is not null && CannotWrite(options.Report) is { } whyNot)
+        {
+            error.WriteLine($"edgewise: --report '{options.Report}' cannot be written: {whyNot}");
+            return CommandLine.UsageError;
+        }
         return options.Headless ? HeadlessRunner.Run(app, error) : WindowRunner.Run(app, error);
     }
 

@@ -181,7 +181,7 @@ public sealed class Autoplayer : IInputSource
     {
         var knife = game.knifePoint.Transform.Position;
         // A blade about to land is parried first, if the player is quick enough to see it.
-        if (Skill >= 0.5f && ThreateningBlade(game, ParryRange * Skill) is { } blade) return Towards(knife, blade);
+        if (Skill >= 0.5f && ThreateningBlade(game, ParryRange * Skill, readsTells: Skill >= 0.75f) is { } blade) return Towards(knife, blade);
         if (Now >= _strokeUntil)
         {
             _strokeUntil = Now + _random.Range(0.2f, 0.6f);
@@ -223,8 +223,11 @@ public sealed class Autoplayer : IInputSource
         return best;
     }
 
-    /// <summary>An armed enemy blade within <paramref name="range"/> of the hero's hips, the nearest one.</summary>
-    public static Vector3? ThreateningBlade(GameManager game, float range)
+    /// <summary>
+    /// An armed enemy blade within <paramref name="range"/> of the hero's hips, the nearest one. A player who reads
+    /// the tells also meets a blade that glows for its lunge, as far off as the glow shows.
+    /// </summary>
+    public static Vector3? ThreateningBlade(GameManager game, float range, bool readsTells = false)
     {
         ArgumentNullException.ThrowIfNull(game);
         if (StageEnemies(game) is not { } root) return null;
@@ -233,9 +236,11 @@ public sealed class Autoplayer : IInputSource
         var bestDistance = range;
         foreach (var child in root.Children)
         {
-            if (child.GameObject.GetComponentInChildren<Enemy>() is not { knifePoint: { canAttack: true } point }) continue;
+            if (child.GameObject.GetComponentInChildren<Enemy>() is not { knifePoint: { canAttack: true } point } enemy) continue;
             var at = point.Transform.Position;
             var distance = Vector3.Distance(at, hips);
+            // A glowing blade counts as nearer than any other: it is the one about to spring.
+            if (readsTells && enemy.WindingUp && distance < Enemy.ThreatFar) distance = 0f;
             if (distance < bestDistance)
             {
                 bestDistance = distance;
