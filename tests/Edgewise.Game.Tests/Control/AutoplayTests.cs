@@ -34,16 +34,18 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void From_a_fresh_save_it_wins_level_1_presses_Next_picks_a_card_and_declines_an_offer_no_video_pays()
+    public void From_a_fresh_save_it_wins_level_1_declines_an_offer_no_video_pays_picks_a_card_and_presses_Next()
     {
         var store = new MemorySaveStore();
         using var scene = new FightScene(store);
-        var finger = scene.Autoplay();
-        var report = finger.Report;
+        var report = scene.Autoplay().Report;
         var firstLevel = scene.Game;
 
-        Assert.True(RunUntil(scene, () => !ReferenceEquals(GameManager.Instance, firstLevel)), "level 1 was won and Next pressed");
+        // The first win fills the bar: the offer's video never comes here, so once the lock is over it says no thanks.
+        Assert.True(RunUntil(scene, () => firstLevel.uiCanvas.newWeaponPanel.GameObject.ActiveSelf), "level 1 was won and a weapon offered");
+        Assert.True(RunUntil(scene, () => !ReferenceEquals(GameManager.Instance, firstLevel), 60 * 15), "the offer was declined");
         Assert.Equal(2, store.Load(Constants.Level, 0));
+        Assert.Equal(0, store.Load(Constants.CurrWeaponIndex, 0));
         var row = Assert.Single(report.Rows, r => r.Outcome != TryOutcome.Playing);
         Assert.Equal((1, 1, TryOutcome.Won), (row.Level, row.Try, row.Outcome));
         Assert.InRange(row.Seconds, 1f, 120f);
@@ -53,14 +55,10 @@ public sealed class AutoplayTests
         // Level 2 opens on the cards: one of them is taken with a press, like a person's.
         var cards = scene.Game.uiCanvas.abilityPanel.GetComponent<AbilityManager>()!;
         Assert.True(RunUntil(scene, () => cards.Chosen is not null, 60 * 5), "a card was chosen");
-        Assert.True(RunUntil(scene, () => scene.Game.gamePass), "level 2 was won");
-
-        // The second win fills the bar: the offer's video never comes here, so after the lock it says no thanks.
         var secondLevel = scene.Game;
-        Assert.True(RunUntil(scene, () => secondLevel.uiCanvas.newWeaponPanel.GameObject.ActiveSelf, 60 * 5), "the weapon is offered");
-        Assert.True(RunUntil(scene, () => !ReferenceEquals(GameManager.Instance, secondLevel), 60 * 15), "the offer was declined");
-        Assert.Equal(0f, store.Load(Constants.WeaponProcess, 1f));
-        Assert.Equal(0, store.Load(Constants.CurrWeaponIndex, 0));
+        Assert.True(RunUntil(scene, () => secondLevel.gamePass), "level 2 was won");
+        Assert.True(RunUntil(scene, () => !ReferenceEquals(GameManager.Instance, secondLevel), 60 * 5), "Next was pressed");
+        Assert.Equal(3, store.Load(Constants.Level, 0));
         Assert.Equal([1, 2], report.Rows.Where(r => r.Outcome == TryOutcome.Won).Select(r => r.Level));
         Assert.Empty(scene.Host.HookErrors);
     }
@@ -69,13 +67,11 @@ public sealed class AutoplayTests
     public void With_a_video_that_finishes_it_takes_the_offered_weapon()
     {
         var store = new MemorySaveStore();
-        store.Save(Constants.Level, 2);
-        store.Save(Constants.LevelIndex, 1);
         var ads = new ScriptedAdService();
         using var scene = WithAds(store, ads);
         scene.Autoplay();
         var level = scene.Game;
-        Assert.True(RunUntil(scene, () => level.gamePass), "level 2 was won");
+        Assert.True(RunUntil(scene, () => level.gamePass), "level 1 was won");
         Assert.True(RunUntil(scene, () => !ReferenceEquals(GameManager.Instance, level), 60 * 15), "the offer was taken and the level left");
         Assert.Equal(1, store.Load(Constants.CurrWeaponIndex, 0));
         Assert.Equal(1, store.Load(Constants.WeaponState(1), 0));
