@@ -95,6 +95,8 @@ internal static class WindowRunner
         ScriptedInput? script = app.ReadInputScript() is { } scriptText ? InputScript.Parse(scriptText) : null;
         var recorder = o.RecordInput is null ? null : new InputRecorder(devices);
         host.InputSource = script is not null ? new ScriptWithWindowKeys(script) : recorder ?? (IInputSource)devices;
+        // The attract mode: the game's own finger takes the pointer; Esc, F11 and closing the window stay the person's.
+        if (o.Autoplay) host.InputSource = new Game.Control.Autoplay.Autoplayer(host, o.Skill, app.Seed ^ 0x5eed);
         var appServices = host.Services.Get<IAppServices>();
 
         var stats = new RenderStats();
