@@ -55,11 +55,12 @@ internal sealed unsafe partial class WorldRenderer
         Raylib.SetShaderValue(_lit, _loc.ShadowsOn, 0f, ShaderUniformDataType.Float);
         foreach (var b in _batches.Values)
         {
-            if (b.Transforms.Count == 0) continue;
+            if (b.Transforms.Count == 0 || b.Merged) continue;
             SetMaterial(b.Material, 0f);
             DrawInstanced(b.Mesh, _litMaterial, b.Transforms);
             _stats.DrawCalls++;
         }
+        DrawMerged();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 

@@ -35,7 +35,16 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     private Material _litMaterial;
     private Material _depthMaterial;
     private readonly Locations _loc;
+    private readonly MergedMeshes _mergedCasting = new();
+    private readonly MergedMeshes _mergedLit = new();
+    private readonly MergedMeshes _mergedUnlit = new();
+    private Mesh _drawCasting;
+    private Mesh _drawLit;
+    private Mesh _drawUnlit;
     private int _frame;
+
+    /// <summary>A batch of this many copies or fewer is merged with the other small ones rather than drawn alone.</summary>
+    private const int MergeAtMost = 4;
 
     public WorldRenderer(RenderStats stats, ShadowMode shadows = ShadowMode.Map)
     {
@@ -72,6 +81,8 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         public required EngineMaterial Material;
         public readonly List<Matrix4x4> Transforms = new();
         public readonly List<Matrix4x4> Casters = new();
+        public readonly List<bool> Casts = new();
+        public bool Merged;
     }
 
     private readonly record struct FlashItem(Mesh Mesh, EngineMaterial Material, Matrix4x4 Transform, float Flash, bool Casts);
@@ -109,6 +120,7 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         }
 
         Gather(host);
+        Merge();
 
         var view = camera.ViewMatrix;
         var proj = Projection.Perspective(camera.FieldOfView, camera.Aspect, camera.NearClip, camera.FarClip);
@@ -129,11 +141,12 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         {
             foreach (var b in _batches.Values)
             {
-                if (b.Transforms.Count == 0 || (b.Material.Color.A < 0.999f) != pass) continue;
+                if (b.Transforms.Count == 0 || b.Merged || (b.Material.Color.A < 0.999f) != pass) continue;
                 SetMaterial(b.Material, 0f);
                 DrawInstanced(b.Mesh, _litMaterial, b.Transforms);
                 _stats.DrawCalls++;
             }
+            if (!pass) DrawMerged();
         }
         foreach (var f in _flashing)
         {
@@ -162,6 +175,8 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         {
             b.Transforms.Clear();
             b.Casters.Clear();
+            b.Casts.Clear();
+            b.Merged = false;
         }
         _flashing.Clear();
         _blobs.Clear();
@@ -197,9 +212,54 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
                 }
                 batch.Mesh = m;
                 batch.Transforms.Add(world);
-                if (r.CastShadows && !mat.Unlit) batch.Casters.Add(world);
+                var casts = r.CastShadows && !mat.Unlit;
+                batch.Casts.Add(casts);
+                if (casts) batch.Casters.Add(world);
             }
             if (Shadows == ShadowMode.Blob && r.CastShadows && r.Material is { Unlit: false }) AddBlob(r, mesh);
+        }
+    }
+
+    /// <summary>Moves the opaque batches of a few copies of a small mesh into the merged meshes, and uploads those.</summary>
+    private void Merge()
+    {
+        _mergedCasting.Clear();
+        _mergedLit.Clear();
+        _mergedUnlit.Clear();
+        foreach (var b in _batches.Values)
+        {
+            var count = b.Transforms.Count;
+            if (count == 0 || count > MergeAtMost || b.Material.Color.A < 0.999f) continue;
+            if (b.Mesh.VertexCount > MergedMeshes.MaxSourceVertices || b.Mesh.Vertices == null || b.Mesh.Normals == null
+                || b.Mesh.Colors == null || b.Mesh.Indices == null) continue;
+            var fits = true;
+            for (var i = 0; i < count; i++) fits &= (b.Material.Unlit ? _mergedUnlit : b.Casts[i] ? _mergedCasting : _mergedLit).Fits(b.Mesh);
+            if (!fits) continue;
+            for (var i = 0; i < count; i++)
+            {
+                var into = b.Material.Unlit ? _mergedUnlit : b.Casts[i] ? _mergedCasting : _mergedLit;
+                into.Add(b.Mesh, Matrix4x4.Transpose(b.Transforms[i]), b.Material.Color);
+            }
+            b.Merged = true;
+        }
+        _drawCasting = _mergedCasting.IsEmpty ? default : _mergedCasting.Upload();
+        _drawLit = _mergedLit.IsEmpty ? default : _mergedLit.Upload();
+        _drawUnlit = _mergedUnlit.IsEmpty ? default : _mergedUnlit.Upload();
+    }
+
+    private static readonly EngineMaterial MergedLitMaterial = new("merged", Engine.Rendering.Color.White);
+    private static readonly EngineMaterial MergedUnlitMaterial = new("merged unlit", Engine.Rendering.Color.White) { Unlit = true };
+
+    /// <summary>Draws the merged meshes of this frame (their colours are in their vertices).</summary>
+    private void DrawMerged()
+    {
+        var identity = Matrix4x4.Identity;
+        foreach (var (mesh, material) in (ReadOnlySpan<(Mesh, EngineMaterial)>)[(_drawCasting, MergedLitMaterial), (_drawLit, MergedLitMaterial), (_drawUnlit, MergedUnlitMaterial)])
+        {
+            if (mesh.VaoId == 0 || mesh.TriangleCount == 0) continue;
+            SetMaterial(material, 0f);
+            DrawInstanced(mesh, _litMaterial, new ReadOnlySpan<Matrix4x4>(ref identity));
+            _stats.DrawCalls++;
         }
     }
 
@@ -252,8 +312,14 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         foreach (var b in _batches.Values)
         {
-            if (b.Casters.Count == 0) continue;
+            if (b.Casters.Count == 0 || b.Merged) continue;
             DrawInstanced(b.Mesh, _depthMaterial, b.Casters);
+            _stats.ShadowDrawCalls++;
+        }
+        if (_drawCasting.VaoId != 0 && _drawCasting.TriangleCount > 0)
+        {
+            var identity = Matrix4x4.Identity;
+            DrawInstanced(_drawCasting, _depthMaterial, new ReadOnlySpan<Matrix4x4>(ref identity));
             _stats.ShadowDrawCalls++;
         }
         foreach (var f in _flashing)
@@ -361,6 +427,9 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
         _meshes.Dispose();
         _shadow?.Dispose();
         _particles.Dispose();
+        _mergedCasting.Dispose();
+        _mergedLit.Dispose();
+        _mergedUnlit.Dispose();
         if (_blobTexture.Id != 0) Raylib.UnloadTexture(_blobTexture);
         _blobTexture = default;
         Raylib.UnloadShader(_lit);
