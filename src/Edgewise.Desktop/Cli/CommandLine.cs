@@ -78,6 +78,11 @@ internal static class CommandLine
         AllowMultipleArgumentsPerToken = true,
     };
 
+    private static readonly Option<bool> Uncapped = new("--uncapped")
+    {
+        Description = "Draw frames as fast as the machine can instead of at 60 a second, to measure what a frame costs (see --debug).",
+    };
+
     private static readonly Option<bool> Offline = new("--offline")
     {
         Description = "Behave as if there were no network: the ad and analytics services wait for a network that never comes, so no video is offered; the game loads and plays all the same.",
@@ -181,7 +186,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
-            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Ads, Lang, Debug, Scene, InputScript, RecordInput, BenchScene,
+            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Uncapped, Offline, Ads, Lang, Debug, Scene, InputScript, RecordInput, BenchScene,
             ExportSounds,
         };
         ScreenshotAfter.Validators.Add(r =>
@@ -216,6 +221,7 @@ internal static class CommandLine
             QuitAfterFrames = headless ? null : frames,
             ScreenshotAfterFrames = shot is { Length: 2 } ? int.Parse(shot[0], CultureInfo.InvariantCulture) : null,
             ScreenshotPath = shot is { Length: 2 } ? shot[1] : null,
+            Uncapped = p.GetValue(Uncapped),
             Offline = p.GetValue(Offline),
             Debug = p.GetValue(Debug),
             Ads = p.GetValue(Ads),
