@@ -78,7 +78,15 @@ internal static class BossBurstHarness
         var renderer = GraphicsInfo.RendererName();
         using var world = new WorldRenderer(stats, WorldRenderer.Resolve(ShadowMode.Auto, renderer));
         using var ui = new UiRenderer(fonts);
-        using var smoothing = Environment.GetEnvironmentVariable("BENCH_NO_SMOOTHING") is null ? EdgeSmoothing.TryCreate() : null;
+        // The game's own choice; BENCH_SMOOTHING=on|off overrides it to weigh the pass.
+        var forced = Environment.GetEnvironmentVariable("BENCH_SMOOTHING");
+        var antiAliasing = forced ?? "";
+        using var smoothing = forced switch
+        {
+            "on" => EdgeSmoothing.TryCreate(),
+            "off" => null,
+            _ => EdgeSmoothing.ForRenderer(renderer, out antiAliasing),
+        };
         var frames = new List<FrameRecord>();
         // BENCH_SHOT=frame:path keeps one frame as a picture, to hold a renderer change to the same image.
         var shot = Environment.GetEnvironmentVariable("BENCH_SHOT")?.Split(':', 2);
@@ -110,6 +118,17 @@ internal static class BossBurstHarness
             frames.Add(new FrameRecord(phase, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, stats.DrawCalls, stats.ShadowDrawCalls, stats.UiBatches, stats.Objects));
         }
 
+        var empty = new double[120];
+        for (var i = 0; i < empty.Length; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            empty[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        var emptyMs = empty.Order().ElementAt(empty.Length / 2);
+
         host.Scenes.LoadScene(Constants.GameScene);
         for (var i = 0; i < 36; i++) Frame("start");
         var game = GameManager.Instance!;
@@ -128,7 +147,8 @@ internal static class BossBurstHarness
         if (!boss.IsDead || !enemy.IsDead) throw new InvalidOperationException("the boss and the enemy should have died");
         try { data.Delete(recursive: true); } catch (IOException) { }
 
-        Console.Out.WriteLine($"boss-burst at {width}x{height}, renderer {renderer ?? "unknown"}, shadows {world.Shadows}, smoothing {(smoothing is null ? "off" : "on")}");
+        Console.Out.WriteLine($"boss-burst at {width}x{height}, renderer {renderer ?? "unknown"}, shadows {world.Shadows}, anti-aliasing {antiAliasing}");
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"an empty frame (clear and show) before the scene: median {emptyMs:0.00} ms"));
         // The first frame of the scene uploads its meshes and compiles first draws; it is counted apart.
         Report("first frame", frames.Take(1).ToList());
         Report("every later frame", frames.Skip(1).ToList());
