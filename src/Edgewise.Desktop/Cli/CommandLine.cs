@@ -237,6 +237,15 @@ internal static class CommandLine
     private static string? Validate(LaunchOptions o)
     {
         if (o.DataDirectory is not null && string.IsNullOrWhiteSpace(o.DataDirectory)) return "--data-dir wants a folder path, not an empty text.";
+        // A path option given no value takes the next option as its path ("--data-dir --headless" made a folder
+        // named --headless); a path that really starts with "--" can still be written "./--name".
+        foreach (var (option, value) in new[] { ("--data-dir", o.DataDirectory), ("--input-script", o.InputScript), ("--record-input", o.RecordInput) })
+        {
+            if (value is not null && value.StartsWith("--", StringComparison.Ordinal))
+            {
+                return $"{option} wants a path, but '{value}' looks like an option (write ./{value} for a path of that name).";
+            }
+        }
         if (o.InputScript is not null && string.IsNullOrWhiteSpace(o.InputScript)) return "--input-script wants a file path, not an empty text.";
         if (o.RecordInput is not null && string.IsNullOrWhiteSpace(o.RecordInput)) return "--record-input wants a file path, not an empty text.";
         if (o.InputScript is not null && Directory.Exists(o.InputScript)) return $"the input script '{o.InputScript}' is a folder, not a file.";
