@@ -39,6 +39,10 @@ internal sealed unsafe class MergedMeshes : IDisposable
         _indexCount = 0;
     }
 
+    /// <summary>Whether <paramref name="part"/> is small enough and still has the CPU copy of its vertices to be merged.</summary>
+    public static bool CanTake(in Mesh part) =>
+        part.VertexCount <= MaxSourceVertices && part.Vertices != null && part.Normals != null && part.Colors != null && part.Indices != null;
+
     /// <summary>Whether one more copy of <paramref name="part"/> fits under 16-bit indices.</summary>
     public bool Fits(in Mesh part) => _vertexCount + part.VertexCount <= ushort.MaxValue;
 
