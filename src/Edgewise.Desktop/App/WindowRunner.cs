@@ -34,7 +34,7 @@ internal static class WindowRunner
         var o = app.Options;
         var bench = o.BenchObjects is not null || o.Uncapped;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: the world is smoothed by its own pass (see EdgeSmoothing), which works everywhere.
+        // No multisampling: the world is smoothed by its own pass where the renderer can afford it (see EdgeSmoothing).
         var flags = ConfigFlags.ResizableWindow;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -106,8 +106,8 @@ internal static class WindowRunner
         StartupScreen.Show(fonts);
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         using var ui = new UiRenderer(fonts);
-        using var smoothing = EdgeSmoothing.TryCreate();
-        if (smoothing is null) Log.Warning("The anti-aliasing pass did not compile on this driver: edges stay jagged.");
+        using var smoothing = EdgeSmoothing.ForRenderer(renderer, out var antiAliasing);
+        Log.Info($"Anti-aliasing: {antiAliasing}.");
         var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
         using var sponsor = platform.Ads is Engine.Outside.SponsorBreakAdService breaks
             ? new Ads.SponsorBreakView(breaks, () => Game.Content.SponsorSpotBuilder.SpotWeapon(
