@@ -124,7 +124,7 @@ public sealed class HeadlessRunTests : IDisposable
         var store = SaveStoreFactory.Open(Path.Combine(_dataDir, "saves"));
         try
         {
-            Assert.Equal(3, store.Load(Constants.Level, 0));
+            Assert.Equal(3, store.Load(Game.Shared.Constants.Level, 0));
         }
         finally
         {
