@@ -25,6 +25,13 @@ public sealed class VirtualCamera : Component, ILateFrameUpdate
 
     public LensSettings Lens { get; } = new();
 
+    /// <summary>
+    /// The narrowest width-to-height ratio the lens is meant for (0: any). In a narrower window (a phone held
+    /// upright) the camera widens the field of view so that it sees as far to the sides as it would at this
+    /// ratio; otherwise what sits at the sides of the picture would fall off the screen's edges.
+    /// </summary>
+    public float MinAspect { get; set; }
+
     /// <summary>Extra offset for shakes, set by the front end's haptics display.</summary>
     public Vector3 ShakeOffset { get; set; }
 
@@ -38,6 +45,21 @@ public sealed class VirtualCamera : Component, ILateFrameUpdate
     /// <summary>Moves the camera to its target at once (after a teleport or a load).</summary>
     public void Snap() => Apply(snap: true);
 
+    /// <summary>
+    /// The vertical field of view (degrees) that, at <paramref name="aspect"/>, sees at least as wide as
+    /// <paramref name="fieldOfView"/> does at <paramref name="minAspect"/>; unchanged when the window is wide enough.
+    /// </summary>
+    public static float FieldOfViewFor(float fieldOfView, float aspect, float minAspect)
+    {
+        if (!(minAspect > 0f) || !(aspect > 0f) || aspect >= minAspect) return fieldOfView;
+        var tanHalf = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad) * minAspect / aspect;
+        // Past this a lens turns into a fish-eye; a sliver of a window gets a cropped picture instead.
+        return MathF.Min(2f * MathF.Atan(tanHalf) * MathUtil.Rad2Deg, MaxFieldOfView);
+    }
+
+    /// <summary>The widest vertical field of view the narrow-window widening goes to.</summary>
+    public const float MaxFieldOfView = 100f;
+
     private void Apply(bool snap)
     {
         var pos = Transform.Position;
@@ -50,7 +72,7 @@ public sealed class VirtualCamera : Component, ILateFrameUpdate
         }
         var cam = Host.MainCamera;
         if (cam is null) return;
-        cam.FieldOfView = Lens.FieldOfView;
+        cam.FieldOfView = FieldOfViewFor(Lens.FieldOfView, cam.Aspect, MinAspect);
         cam.Transform.SetPositionAndRotation(Transform.Position + ShakeOffset + KickOffset, Transform.Rotation);
     }
 }
