@@ -32,6 +32,13 @@ public sealed class VirtualCamera : Component, ILateFrameUpdate
     /// </summary>
     public float MinAspect { get; set; }
 
+    /// <summary>
+    /// A span of world X the camera keeps in view at the target's depth while it is set (an arena): the camera still
+    /// follows the target, but stops where following further would push one end of the span off the picture.
+    /// A span wider than the picture is centred.
+    /// </summary>
+    public (float Min, float Max)? FrameX { get; set; }
+
     /// <summary>Extra offset for shakes, set by the front end's haptics display.</summary>
     public Vector3 ShakeOffset { get; set; }
 
@@ -57,6 +64,18 @@ public sealed class VirtualCamera : Component, ILateFrameUpdate
         return MathF.Min(2f * MathF.Atan(tanHalf) * MathUtil.Rad2Deg, MaxFieldOfView);
     }
 
+    private float Framed(float goalX, (float Min, float Max) frame, Vector3 target, Camera view)
+    {
+        var forward = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
+        var depth = Vector3.Dot(target - Transform.Position, forward);
+        if (!(depth > 0f)) return goalX;
+        var fov = FieldOfViewFor(Lens.FieldOfView, view.Aspect, MinAspect);
+        var halfWidth = depth * MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * view.Aspect;
+        var lo = frame.Max - halfWidth;
+        var hi = frame.Min + halfWidth;
+        return lo > hi ? (frame.Min + frame.Max) / 2f : Math.Clamp(goalX, lo, hi);
+    }
+
     /// <summary>The widest vertical field of view the narrow-window widening goes to.</summary>
     public const float MaxFieldOfView = 100f;
 
@@ -66,6 +85,7 @@ public sealed class VirtualCamera : Component, ILateFrameUpdate
         if (Follow is { } target && !target.GameObject.IsDestroyed)
         {
             var goalX = target.Position.X + FollowOffsetX;
+            if (FrameX is { } frame && Host.MainCamera is { } view) goalX = Framed(goalX, frame, target.Position, view);
             if (snap || Damping <= 0) pos.X = goalX;
             else pos.X += (goalX - pos.X) * (1f - MathF.Exp(-Damping * Time.DeltaTime));
             Transform.Position = pos;

@@ -78,6 +78,7 @@ public static class GameSceneBuilder
         OutsideObjects.EnsureFor(host);
         var ui = GameUiBuilder.Build(host);
         GameObject.Create(host, "FightFeel").AddComponent<FightFeel>().vCamera = vcam;
+        GameObject.Create(host, "StageFraming").AddComponent<StageFraming>().vCamera = vcam;
         ShopUiBuilder.Build(host, ui.Canvas, content);
         OfferUiBuilder.Build(host, ui.Canvas, content);
         AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);

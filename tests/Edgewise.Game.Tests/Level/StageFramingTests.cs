@@ -64,6 +64,38 @@ public sealed class StageFramingTests
     }
 
     [Theory]
+    [InlineData(540, 960, -9f)]
+    [InlineData(540, 960, 9f)]
+    [InlineData(1280, 720, -9f)]
+    public void A_hero_at_either_wall_of_the_stage_keeps_the_whole_stage_in_view_while_it_fights(int width, int height, float heroX)
+    {
+        using var scene = new FightScene();
+        scene.Host.Screen.Width = width;
+        scene.Host.Screen.Height = height;
+        scene.StepSeconds(0.6f);
+        scene.PressPad();
+        scene.Release();
+        Assert.True(scene.Game.canPlay);
+        var camera = scene.Host.MainCamera!;
+        var vcam = scene.Game.vCamera;
+        var stand = GameObject.Create(scene.Host, "StandIn");
+        stand.Transform.Position = new Vector3(heroX, 3f, 0f);
+        vcam.Follow = stand.Transform;
+        scene.StepSeconds(3f);
+        var stage = scene.Game.currLevelScript.stageList[0].Transform;
+        foreach (var x in new[] { -LevelBuilder.WallX + 1f, LevelBuilder.WallX - 1f })
+        {
+            var v = camera.WorldToViewportPoint(stage.Position + new Vector3(x, 1f, 0f));
+            Assert.InRange(v.X, 0f, 1f);
+        }
+        // Once the fight is over the camera follows the hero wherever it goes.
+        scene.Game.canPlay = false;
+        stand.Transform.Position = new Vector3(heroX * 4f, 3f, 0f);
+        scene.StepSeconds(4f);
+        Assert.Equal(heroX * 4f + GameSceneBuilder.LookAhead, vcam.Transform.Position.X, 1);
+    }
+
+    [Theory]
     [InlineData(42f, 1.78f, 0.8f, 42f)]
     [InlineData(42f, 0.8f, 0.8f, 42f)]
     [InlineData(42f, 0.4f, 0f, 42f)]
