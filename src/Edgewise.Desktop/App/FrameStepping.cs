@@ -1,0 +1,37 @@
+using Edgewise.Desktop.Ads;
+using Edgewise.Desktop.Input;
+using Edgewise.Desktop.Platform;
+using Edgewise.Engine.Cameras;
+using Edgewise.Engine.Loop;
+using Edgewise.Engine.Scene;
+using Raylib_cs;
+
+namespace Edgewise.Desktop.App;
+
+/// <summary>
+/// Runs the game's frame from the wall clock, or holds it: under a sponsor break or the pause menu nothing moves
+/// and the clock starts afresh afterwards; otherwise the haptic shake goes on the cameras and the host steps.
+/// </summary>
+internal sealed class FrameStepping(GameHost host, RaylibInput devices, HapticShake shake, SponsorBreakView? sponsor)
+{
+    private readonly RealFrameClock _clock = new();
+    private readonly List<VirtualCamera> _cameras = new();
+
+    public void Step(PauseAndBreak gate)
+    {
+        var dt = _clock.NextFrameSeconds();
+        var held = gate.InBreak || gate.Pause.IsOpen;
+        sponsor?.Advance(gate.InBreak ? dt : (gate.Pause.IsOpen ? 0f : dt));
+        if (held)
+        {
+            // The fight is held beneath the break or the menu; its own clock starts afresh when that ends.
+            _clock.Reset();
+            devices.Blocked = true;
+            return;
+        }
+        // The press that closed the overlay belongs to it: the game sees the pointer only once it is let go.
+        devices.Blocked = devices.Blocked && Raylib.IsMouseButtonDown(MouseButton.Left);
+        HeadlessRunner.ShakeCameras(host, shake, _cameras, dt);
+        host.Frame(dt);
+    }
+}
