@@ -13,8 +13,22 @@ internal static class Program
         return Run(options, Console.Error);
     }
 
-    internal static int Run(LaunchOptions options, TextWriter error)
+    internal static int Run(LaunchOptions options, TextWriter error) => Run(options, error, content: null);
+
+    /// <param name="content">The game data to run on instead of the installed content/ folder (tests change a value in a copy).</param>
+    internal static int Run(LaunchOptions options, TextWriter error, Engine.Content.IContentSource? content)
     {
+        Replay.ReplaySession? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = Replay.ReplaySession.Load(options.Replay, out var unplayable);
+            if (replay is null)
+            {
+                error.WriteLine($"edgewise: {unplayable}");
+                return CommandLine.UsageError;
+            }
+            options = replay.Apply(options);
+        }
         try
         {
             if (options.DataDirectory is not null) Directory.CreateDirectory(options.DataDirectory);
@@ -27,7 +41,7 @@ internal static class Program
 
         if (options.ExportSoundsDirectory is { } soundFolder) return SoundExport.Run(soundFolder, Console.Out, error);
 
-        var app = new GameApp(options);
+        var app = new GameApp(options) { Replay = replay, ContentSource = content };
         // The terminal gets every line on standard error, so that standard output stays for --help and reports.
         using var logs = LogSinks.Start(app.Paths.LogFile, console: true, consoleSink: new ConsoleLogSink(error, error));
         if (app.LoadGameContent() is { } contentProblem)
@@ -58,9 +72,9 @@ internal static class Program
                 return CommandLine.UsageError;
             }
         }
-        if (options.RecordInput is not null && CannotWrite(options.RecordInput) is { } why)
+        if (options.Record is not null && CannotWrite(options.Record) is { } why)
         {
-            error.WriteLine($"edgewise: --record-input '{options.RecordInput}' cannot be written: {why}");
+            error.WriteLine($"edgewise: --record '{options.Record}' cannot be written: {why}");
             return CommandLine.UsageError;
         }
         return options.Headless ? HeadlessRunner.Run(app, error) : WindowRunner.Run(app, error);

@@ -70,6 +70,8 @@ internal static class WindowRunner
         fonts.Refresh();
         StartupScreen.Show(fonts);
 
+        var replay = app.Replay;
+        using var recording = app.StartRecording(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var shots = new ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: true);
         using var platform = new AppPlatform
         {
@@ -77,9 +79,9 @@ internal static class WindowRunner
             Screenshots = shots,
             Browser = new SystemBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
-            SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
+            SaveStore = app.OpenSaveStore(),
             Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? (Engine.Outside.IAdService)new Engine.Outside.SponsorBreakAdService(),
-            EventLog = Engine.Outside.SqliteEventLog.Open(app.Paths.SaveDirectory, () => DateTimeOffset.UtcNow),
+            EventLog = app.OpenEventLog(),
         };
         var audio = platform.Audio;
         StartupScreen.Show(fonts);
@@ -93,8 +95,8 @@ internal static class WindowRunner
         var cameras = new List<Engine.Cameras.VirtualCamera>();
         var devices = new RaylibInput();
         ScriptedInput? script = app.ReadInputScript() is { } scriptText ? InputScript.Parse(scriptText) : null;
-        var recorder = o.RecordInput is null ? null : new InputRecorder(devices);
-        host.InputSource = script is not null ? new ScriptWithWindowKeys(script) : recorder ?? (IInputSource)devices;
+        host.InputSource = (IInputSource?)replay?.Input ?? (script is not null ? new ScriptWithWindowKeys(script) : devices);
+        if (recording is not null) host.InputSource = recording.Wrap(host.InputSource);
         var appServices = host.Services.Get<IAppServices>();
 
         var stats = new RenderStats();
@@ -107,7 +109,8 @@ internal static class WindowRunner
         using var smoothing = EdgeSmoothing.TryCreate();
         if (smoothing is null) Log.Warning("The anti-aliasing pass did not compile on this driver: edges stay jagged.");
         var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
-        using var sponsor = platform.Ads is Engine.Outside.SponsorBreakAdService breaks
+        // A replay hands the game the recorded ad results; no break is shown.
+        using var sponsor = replay is null && platform.Ads is Engine.Outside.SponsorBreakAdService breaks
             ? new Ads.SponsorBreakView(breaks, () => Game.Content.SponsorSpotBuilder.SpotWeapon(
                 platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0),
                 platform.SaveStore.Load(Game.Control.Constants.Scene, ""),
@@ -131,8 +134,12 @@ internal static class WindowRunner
         while (!Raylib.WindowShouldClose())
         {
             var frameStart = RealFrameClock.Timestamp();
-            host.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
-            host.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+            if (replay is null)
+            {
+                // A replay lays the interface out at the recorded size, whatever the window does.
+                host.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+                host.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+            }
             var frame = Engine.Ui.CanvasFrame.For(host.Screen.Width, host.Screen.Height);
 
             devices.ReadTaps();
@@ -198,8 +205,18 @@ internal static class WindowRunner
             {
                 // The press that closed the overlay belongs to it: the game sees the pointer only once it is let go.
                 devices.Blocked = devices.Blocked && Raylib.IsMouseButtonDown(MouseButton.Left);
-                HeadlessRunner.ShakeCameras(host, shake, cameras, dt);
-                host.Frame(dt);
+                var frameDt = replay?.NextSeconds() ?? dt;
+                HeadlessRunner.ShakeCameras(host, shake, cameras, frameDt);
+                recording?.BeforeFrame(frameDt);
+                host.Frame(frameDt);
+                recording?.AfterFrame(host);
+                if (replay?.Check(host) is { } drift)
+                {
+                    Log.Error($"Replay {replay.Path}: {drift}");
+                    error.WriteLine($"edgewise: {drift}");
+                    exitCode = Cli.CommandLine.ReplayDrift;
+                    break;
+                }
             }
             if (appServices.TargetFrameRate != appliedFps && !bench)
             {
@@ -243,27 +260,17 @@ internal static class WindowRunner
                 Log.Info($"First frame of {host.Scenes.ActiveScene.Name} on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
             }
             if (quitAfter is { } q && frames >= q) break;
+            if (replay?.Done == true)
+            {
+                HeadlessRunner.ReportReplay(replay);
+                break;
+            }
         }
 
-        if (recorder is not null && !SaveRecording(recorder, o.RecordInput!, error)) exitCode = Cli.CommandLine.RunError;
+        if (recording is not null && !recording.Close(host, o.Record is not null, error)) exitCode = Cli.CommandLine.RunError;
         if (o.BenchObjects is not null) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height));
         else if (o.Debug) Log.Info(timings.Summary(host.Screen.Width, host.Screen.Height));
         return exitCode;
-    }
-
-    private static bool SaveRecording(InputRecorder recorder, string path, TextWriter error)
-    {
-        try
-        {
-            File.WriteAllText(path, recorder.Script);
-            Log.Info($"Input recorded to {Path.GetFullPath(path)}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"edgewise: the input recording could not be written to '{path}': {e.Message}");
-            return false;
-        }
     }
 
     private static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;
