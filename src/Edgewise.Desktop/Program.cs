@@ -77,7 +77,16 @@ internal static class Program
             error.WriteLine($"edgewise: --record '{options.Record}' cannot be written: {why}");
             return CommandLine.UsageError;
         }
-        return options.Headless ? HeadlessRunner.Run(app, error) : WindowRunner.Run(app, error);
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(app, error) : WindowRunner.Run(app, error);
+        }
+        finally
+        {
+            // A run that broke off still leaves a whole file, up to the frame it reached.
+            app.Recording?.Finish(null);
+            app.Recording?.Dispose();
+        }
     }
 
     /// <summary>

@@ -103,15 +103,16 @@ internal sealed class RunRecording : IDisposable
     private double _lastDigestSeconds;
 
     /// <summary>Closes the file with a digest of the last frame and its end line; safe to call more than once.</summary>
-    public ReplayDigest? Finish(GameHost host)
+    /// <param name="host">The host whose state ends the file; null when the run broke off and its state is gone.</param>
+    public ReplayDigest? Finish(GameHost? host)
     {
         if (_finished) return null;
         _finished = true;
         ReplayDigest? last = null;
         try
         {
-            if (_writer.Frame > 0 && _digestedFrame != _writer.Frame) last = Digest(host);
-            else if (_writer.Frame > 0) last = GameDigest.Of(host);
+            if (host is not null && _writer.Frame > 0 && _digestedFrame != _writer.Frame) last = Digest(host);
+            else if (host is not null && _writer.Frame > 0) last = GameDigest.Of(host);
             _writer.End();
             Log.Info($"Run recorded to {System.IO.Path.GetFullPath(Path)}: {_writer.Frame.ToString(CultureInfo.InvariantCulture)} frames; final digest {last?.ToString() ?? "(none)"}");
         }
