@@ -20,7 +20,8 @@ namespace Edgewise.Bench.Fight;
 /// killed (10 coins) and the box burst open (30 to 39 coins and two locks). Every frame of the following four
 /// seconds is timed whole, and inside it the bare solver step (the physics engine's own World.Step, from its
 /// pre-step to its post-step event), so the figures say what the game adds on top of the physics.
-/// Usage: fight-frame [rounds] (default 6).
+/// The process's first fight is timed too (first calls), after the code warm-up the launch screen runs; --cold skips it.
+/// Usage: fight-frame [rounds] [--cold] (default 6 rounds).
 /// </summary>
 public sealed class FightFrameHarness : IHarness
 {
@@ -31,9 +32,13 @@ public sealed class FightFrameHarness : IHarness
 
     public void Run(string[] args)
     {
-        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6;
+        var rounds = args.Length > 0 && args[0] != "--cold" ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6;
         var content = GameContent.Load(ContentFolder.FindDefault());
-        Round(content, 100); // untimed: JIT and first-time costs
+        // As the game does behind its launch screen (a second's wait and a bar of at least 100 frames).
+        if (!args.Contains("--cold") && FightCodeWarmUp.Start().Wait(TimeSpan.FromSeconds(2.7)))
+            System.Console.WriteLine($"code warm-up: {CodeWarmUp.Last.Methods} methods in {CodeWarmUp.Last.Took.TotalMilliseconds:F0} ms on a worker");
+        // The process's first fight: first calls of every kind (the first death, burst, load) land here.
+        var cold = Round(content, 100);
         var results = new List<RoundResult>();
         for (var r = 0; r < rounds; r++) results.Add(Round(content, 1 + r));
 
@@ -55,13 +60,18 @@ public sealed class FightFrameHarness : IHarness
         System.Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame p99 / solver step p99 = {Percentile(frames, 0.99) / Percentile(solver, 0.99):F2}; " +
             $"worst frame {frames[^1]:F3} ms against a 16.7 ms frame budget"));
+        var coldFrames = cold.FrameMs.Order().ToArray();
+        System.Console.WriteLine(Line("first fight of the process", coldFrames));
+        System.Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"worst / median: warm {frames[^1] / Percentile(frames, 0.5):F2}, first fight {coldFrames[^1] / Percentile(coldFrames, 0.5):F2} " +
+            $"(its worst at frame {Array.IndexOf(cold.FrameMs, cold.FrameMs.Max())}); level load {string.Join(" / ", results.Select(r => r.LoadMs.ToString("F1", CultureInfo.InvariantCulture)))} ms warm, {cold.LoadMs:F1} ms first"));
         System.Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"per timed window: {results.Average(r => r.Bytes) / 1024.0:F0} KiB allocated (the new objects: coins, pieces, effects); " +
             $"collections gen0/gen1/gen2: {string.Join(", ", results.Select(r => $"{r.Gen0}/{r.Gen1}/{r.Gen2}"))}"));
     }
 
     private sealed record RoundResult(double[] FrameMs, double[] FrameSolverMs, double[] SolverMs, double[] QuietFrameMs, int PeakBodies, int BodiesBefore,
-        int Gen0, int Gen1, int Gen2, long Bytes);
+        int Gen0, int Gen1, int Gen2, long Bytes, double LoadMs);
 
     private static RoundResult Round(GameContent content, int seed)
     {
@@ -75,7 +85,9 @@ public sealed class FightFrameHarness : IHarness
         host.Services.Set<IHaptics>(new RecordingHaptics());
         host.UsePhysics();
         content.RegisterScenes(host);
+        var load0 = Stopwatch.GetTimestamp();
         host.Scenes.LoadScene(Constants.GameScene);
+        var loadMs = Stopwatch.GetElapsedTime(load0).TotalMilliseconds;
         headless.StepSeconds(0.6f);
         var game = GameManager.Instance!;
         var pad = game.drawPad.ScreenBounds;
@@ -129,7 +141,7 @@ public sealed class FightFrameHarness : IHarness
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         (g0, g1, g2) = (GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
         if (!boss.IsDead || !enemy.IsDead) throw new InvalidOperationException("the boss and the enemy should have died in the timed window");
-        return new RoundResult(frameMs, frameSolver, steps.ToArray(), quiet, peak, bodiesBefore, g0, g1, g2, bytes);
+        return new RoundResult(frameMs, frameSolver, steps.ToArray(), quiet, peak, bodiesBefore, g0, g1, g2, bytes, loadMs);
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];

@@ -81,6 +81,7 @@ public sealed class SaveStallHarness : IHarness
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"over 1 ms: {sorted.Count(t => t >= TargetMs)}; checkpoint at a scene load (ms): median {checkpoints[checkpoints.Count / 2]:F3}  max {checkpoints[^1]:F3}"));
         Control(saves, Pct(sorted, 50));
+        ControlAfterFlush(folder, checkpoints.Count, Pct(sorted, 50));
         // The first saves after each fold, where a stall would come from the fold itself.
         var afterFold = Enumerable.Range(1, Math.Max(0, (saves - 1) / SavesPerScene)).Select(c => times[c * SavesPerScene]).Order().ToArray();
         if (afterFold.Length > 0)
@@ -157,6 +158,30 @@ public sealed class SaveStallHarness : IHarness
             output.WriteLine(n.ToString(CultureInfo.InvariantCulture));
             output.Flush();
         }
+    }
+
+    /// <summary>
+    /// The same stretch of arithmetic right after a write flushed to disk, as a fold ends: a thread that waited on the
+    /// disk may wait again for a processor on a loaded machine, which is the machine's stall and not the store's.
+    /// </summary>
+    private static void ControlAfterFlush(string folder, int count, double medianMs)
+    {
+        var spin = (long)(medianMs / 1000.0 * Stopwatch.Frequency);
+        var times = new double[count];
+        var block = new byte[64 * 1024];
+        using var scratch = new FileStream(Path.Combine(folder, "flush-control"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        var sink = 0.0;
+        for (var i = 0; i < count; i++)
+        {
+            for (var k = 0; k < 16; k++) scratch.Write(block);
+            scratch.Flush(flushToDisk: true);
+            var t0 = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetTimestamp() - t0 < spin) sink += Math.Sqrt(i + sink % 7);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"control after a flush to disk ({count} times): median {times[count / 2]:F3} ms, max {times[^1]:F3} ms{(sink < 0 ? "" : "")}"));
     }
 
     private static double Pct(double[] sorted, double p) =>

@@ -32,7 +32,7 @@ internal static class WindowRunner
             return 1;
         }
         var o = app.Options;
-        var bench = o.BenchObjects is not null;
+        var bench = o.BenchObjects is not null || o.Uncapped;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the world is smoothed by its own pass (see EdgeSmoothing), which works everywhere.
         var flags = ConfigFlags.ResizableWindow;
@@ -57,8 +57,8 @@ internal static class WindowRunner
     private static int Loop(GameApp app, TextWriter error)
     {
         var o = app.Options;
-        // A --debug run with a frame count is a measurement: uncapped, so its times are what a frame costs.
-        var bench = o.BenchObjects is not null || (o.Debug && (o.QuitAfterFrames ?? o.ScreenshotAfterFrames) is not null);
+        // Uncapped, a frame's time is what it costs rather than the wait for the next display frame.
+        var bench = o.BenchObjects is not null || o.Uncapped;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         Raylib.SetTargetFPS(bench ? 0 : 60);
@@ -93,7 +93,7 @@ internal static class WindowRunner
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
         var cameras = new List<Engine.Cameras.VirtualCamera>();
-        var devices = new RaylibInput();
+        using var devices = new RaylibInput();
         ScriptedInput? script = app.ReadInputScript() is { } scriptText ? InputScript.Parse(scriptText) : null;
         host.InputSource = (IInputSource?)replay?.Input ?? (script is not null ? new ScriptWithWindowKeys(script) : devices);
         if (recording is not null) host.InputSource = recording.Wrap(host.InputSource);
@@ -150,7 +150,7 @@ internal static class WindowRunner
             if (inBreak)
             {
                 // The break takes every press: Esc and its close control end it; the game and the pause menu see nothing.
-                sponsor!.HandleInput(frame, devices.WentDown(KeyboardKey.Escape), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.GetMousePosition());
+                sponsor!.HandleInput(frame, devices.WentDown(KeyboardKey.Escape), Raylib.IsMouseButtonPressed(MouseButton.Left) || devices.PointerTapped, Raylib.GetMousePosition());
             }
             if (!inBreak && wasFocused && !focused && !pause.IsOpen)
             {
@@ -171,7 +171,7 @@ internal static class WindowRunner
                     pause.Open(pause.Texts?.Get("pause.title") ?? "Paused");
                 }
             }
-            if (pause.IsOpen && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            if (pause.IsOpen && (Raylib.IsMouseButtonPressed(MouseButton.Left) || devices.PointerTapped))
             {
                 switch (pause.Click(frame, Raylib.GetMousePosition()))
                 {

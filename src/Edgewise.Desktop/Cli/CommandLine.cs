@@ -81,6 +81,11 @@ internal static class CommandLine
         AllowMultipleArgumentsPerToken = true,
     };
 
+    private static readonly Option<bool> Uncapped = new("--uncapped")
+    {
+        Description = "Draw frames as fast as the machine can instead of at 60 a second, to measure what a frame costs (see --debug).",
+    };
+
     private static readonly Option<bool> Offline = new("--offline")
     {
         Description = "Behave as if there were no network: the ad and analytics services wait for a network that never comes, so no video is offered; the game loads and plays all the same.",
@@ -190,7 +195,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
-            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Offline, Ads, Lang, Debug, Scene, InputScript, Record, Replay, BenchScene,
+            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Uncapped, Offline, Ads, Lang, Debug, Scene, InputScript, Record, Replay, BenchScene,
             ExportSounds,
         };
         ScreenshotAfter.Validators.Add(r =>
@@ -225,6 +230,7 @@ internal static class CommandLine
             QuitAfterFrames = headless ? null : frames,
             ScreenshotAfterFrames = shot is { Length: 2 } ? int.Parse(shot[0], CultureInfo.InvariantCulture) : null,
             ScreenshotPath = shot is { Length: 2 } ? shot[1] : null,
+            Uncapped = p.GetValue(Uncapped),
             Offline = p.GetValue(Offline),
             Debug = p.GetValue(Debug),
             Ads = p.GetValue(Ads),
@@ -242,6 +248,15 @@ internal static class CommandLine
     private static string? Validate(LaunchOptions o)
     {
         if (o.DataDirectory is not null && string.IsNullOrWhiteSpace(o.DataDirectory)) return "--data-dir wants a folder path, not an empty text.";
+        // A path option given no value takes the next option as its path ("--data-dir --headless" made a folder
+        // named --headless); a path that really starts with "--" can still be written "./--name".
+        foreach (var (option, value) in new[] { ("--data-dir", o.DataDirectory), ("--input-script", o.InputScript), ("--record", o.Record), ("--replay", o.Replay) })
+        {
+            if (value is not null && value.StartsWith("--", StringComparison.Ordinal))
+            {
+                return $"{option} wants a path, but '{value}' looks like an option (write ./{value} for a path of that name).";
+            }
+        }
         if (o.InputScript is not null && string.IsNullOrWhiteSpace(o.InputScript)) return "--input-script wants a file path, not an empty text.";
         if (o.Record is not null && string.IsNullOrWhiteSpace(o.Record)) return "--record wants a file path, not an empty text.";
         if (o.Replay is not null && string.IsNullOrWhiteSpace(o.Replay)) return "--replay wants a file path, not an empty text.";

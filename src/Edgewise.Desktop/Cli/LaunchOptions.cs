@@ -27,6 +27,9 @@ internal sealed record LaunchOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>No frame-rate cap, for measuring frame times.</summary>
+    public bool Uncapped { get; init; }
+
     public bool Offline { get; init; }
 
     public bool Debug { get; init; }

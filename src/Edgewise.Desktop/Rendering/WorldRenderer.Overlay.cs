@@ -19,8 +19,9 @@ internal sealed unsafe partial class WorldRenderer
     /// <summary>Draws every active camera but the main one into its viewport. Call after <see cref="Draw"/> in the same frame.</summary>
     public void DrawOverlayCameras(GameHost host, int width, int height)
     {
+        // A copy: drawing a camera may enable or disable another, which changes the scene's list.
         _cameras.Clear();
-        host.Scenes.ActiveScene.FindComponents(_cameras);
+        foreach (var c in host.Scenes.ActiveScene.Registry.Of<Camera>()) _cameras.Add(c);
         var main = host.MainCamera;
         foreach (var camera in _cameras)
         {

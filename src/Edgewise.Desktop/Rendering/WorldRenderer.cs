@@ -25,7 +25,6 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
     private readonly List<FlashItem> _flashing = new();
     private readonly List<EngineRenderer> _renderers = new();
     private readonly List<ParticleEffect> _effects = new();
-    private readonly List<SceneLighting> _lightings = new();
     private readonly ShadowMap? _shadow;
     private readonly List<(Vector3 At, float Radius, float Alpha)> _blobs = new();
     private Texture2D _blobTexture;
@@ -333,10 +332,11 @@ internal sealed unsafe partial class WorldRenderer : IDisposable
 
     private SceneLighting FindLighting(GameHost host)
     {
-        _lightings.Clear();
-        host.Scenes.ActiveScene.FindComponents(_lightings);
-        if (_lightings.Count == 0) host.Scenes.PersistentScene.FindComponents(_lightings);
-        foreach (var l in _lightings)
+        foreach (var l in host.Scenes.ActiveScene.Registry.Of<SceneLighting>())
+        {
+            if (l.IsActiveAndEnabled) return l;
+        }
+        foreach (var l in host.Scenes.PersistentScene.Registry.Of<SceneLighting>())
         {
             if (l.IsActiveAndEnabled) return l;
         }

@@ -241,13 +241,15 @@ public static class SynthVoices
         var start = buffer.FrameAt(at);
         var total = (int)((ring * 4f + attack) * rate);
         var noise = new Noise(seed);
+        // Two poles, so the hiss stays up where a hat lives instead of washing over the whole band.
         var high = new HighPass(MathF.Min(fromHz, rate * 0.4f), rate);
+        var higher = new HighPass(MathF.Min(fromHz, rate * 0.4f), rate);
         var attackFrames = Math.Max(1f, attack * rate);
         for (var i = 0; i < total; i++)
         {
             var t = i / (float)rate;
             var env = (i < attackFrames ? i / attackFrames : MathF.Exp(-(t - attack) / ring)) * (i > total - 32 ? (total - i) / 32f : 1f);
-            buffer.Add(start + i, high.Process(noise.Next()) * env * gain);
+            buffer.Add(start + i, higher.Process(high.Process(noise.Next())) * env * gain * 1.6f);
         }
     }
 

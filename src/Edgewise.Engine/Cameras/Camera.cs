@@ -106,9 +106,18 @@ public sealed class Camera : Component
         return Vector3.Transform(new Vector3(x, y, -1f), rot);
     }
 
-    internal static Camera? FindMain(GameHost host)
+    internal override void RegisterWith(SceneRegistry registry) => registry.Add(this);
+
+    /// <summary>The first enabled camera tagged <see cref="MainCameraTag"/>, the active scene's before the persistent scene's.</summary>
+    public static Camera? FindMain(GameHost host) =>
+        FindMainIn(host.Scenes.ActiveScene) ?? FindMainIn(host.Scenes.PersistentScene);
+
+    private static Camera? FindMainIn(Scene.Scene scene)
     {
-        var go = host.Scenes.FindWithTag(MainCameraTag);
-        return go?.GetComponent<Camera>();
+        foreach (var cam in scene.Registry.Of<Camera>())
+        {
+            if (cam.GameObject.Tag == MainCameraTag && cam.GameObject.ActiveInHierarchy) return cam;
+        }
+        return null;
     }
 }

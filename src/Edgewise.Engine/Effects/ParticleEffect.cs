@@ -9,6 +9,8 @@ namespace Edgewise.Engine.Effects;
 /// </summary>
 public sealed class ParticleEffect : Component, IFrameUpdate
 {
+    internal override void RegisterWith(SceneRegistry registry) => registry.Add(this);
+
     private Particle[] _particles = [];
     private int _count;
     private float _elapsed;

@@ -89,6 +89,9 @@ public sealed class PhysicsWorld : ISceneSystem
 
     internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
+    /// <summary>The solver's own code, for a warm-up that compiles it ahead of the first fight.</summary>
+    public static System.Reflection.Assembly SolverAssembly => typeof(World).Assembly;
+
     /// <summary>The world of the scene an object lives in, if physics is on.</summary>
     public static PhysicsWorld? Find(SceneType scene) => scene.GetSystem<PhysicsWorld>();
 

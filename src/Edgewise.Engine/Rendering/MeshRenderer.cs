@@ -5,6 +5,8 @@ namespace Edgewise.Engine.Rendering;
 /// <summary>Draws a mesh at its object's transform, one material per sub-mesh (the last one repeats).</summary>
 public sealed class MeshRenderer : Component
 {
+    internal override void RegisterWith(SceneRegistry registry) => registry.Add(this);
+
     public Mesh? Mesh { get; set; }
 
     public Material[] Materials { get; set; } = [];

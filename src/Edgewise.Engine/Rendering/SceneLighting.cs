@@ -9,6 +9,8 @@ namespace Edgewise.Engine.Rendering;
 /// </summary>
 public sealed class SceneLighting : Component
 {
+    internal override void RegisterWith(SceneRegistry registry) => registry.Add(this);
+
     /// <summary>The direction the light travels (from above and in front, towards −Z and down).</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.55f));
 

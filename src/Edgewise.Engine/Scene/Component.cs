@@ -42,6 +42,9 @@ public abstract class Component
 
     internal bool Subscribed { get; set; }
 
+    /// <summary>The scene list this component is registered in, if any (see <see cref="SceneRegistry"/>).</summary>
+    internal SceneRegistry.RegisteredList? Registration { get; set; }
+
     internal int UpdateSlot { get; set; } = -1;
     internal int LateSlot { get; set; } = -1;
     internal int PhysicsSlot { get; set; } = -1;
@@ -119,14 +122,22 @@ public abstract class Component
     internal void RaiseEnable()
     {
         Host.Subscriptions.Add(this);
+        RegisterWith(GameObject.Scene.Registry);
         SafeInvoke(OnEnable);
     }
 
     internal void RaiseDisable()
     {
         Host.Subscriptions.Remove(this);
+        SceneRegistry.Remove(this);
         SafeInvoke(OnDisable);
     }
+
+    /// <summary>
+    /// Engine kinds that others look up every frame list themselves here while they are enabled; the base
+    /// lists nothing. (Registration is not left to OnEnable, which a subclass may override without calling it.)
+    /// </summary>
+    internal virtual void RegisterWith(SceneRegistry registry) { }
 
     internal void MarkDestroyedFromObject()
     {
@@ -138,6 +149,7 @@ public abstract class Component
 
     internal void FinishDestroy()
     {
+        SceneRegistry.Remove(this);
         if (Created) SafeInvoke(OnDestroy);
         Host.Timing.StopAll(this);
     }

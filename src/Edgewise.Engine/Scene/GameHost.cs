@@ -1,4 +1,3 @@
-using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Input;
 using Edgewise.Engine.Logging;
 using Edgewise.Engine.Loop;
@@ -55,9 +54,6 @@ public sealed class GameHost : IDisposable
     /// <summary>Screen size in pixels, set by the front end (or a test).</summary>
     public ScreenInfo Screen { get; } = new();
 
-    /// <summary>The camera the world is drawn through: the first live camera tagged "MainCamera".</summary>
-    public Camera? MainCamera => Camera.FindMain(this);
-
     /// <summary>Where the input of each frame comes from; a test or a replay sets a scripted source.</summary>
     public IInputSource? InputSource { get; set; }
 
@@ -72,6 +68,12 @@ public sealed class GameHost : IDisposable
     public bool InFrame { get; private set; }
 
     public int UpdateSubscriberCount => Subscriptions.UpdateCount;
+
+    /// <summary>Scene objects made since the host started: tells a frame that spawned from one that did not.</summary>
+    public long ObjectsMade { get; internal set; }
+
+    /// <summary>Scene objects whose destruction has finished since the host started.</summary>
+    public long ObjectsDestroyed { get; internal set; }
 
     /// <summary>Registers a factory for a system that every new scene gets (return null to skip a scene).</summary>
     public void AddSceneSystem(Func<Scene, ISceneSystem?> factory)

@@ -41,7 +41,7 @@ public sealed class GameObject
     /// <summary>True when this object and all its ancestors are active and it is not destroyed.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ItemList<Component> Components => field ??= new ItemList<Component>(_components);
 
     /// <summary>True while the object's components have not been created yet because it was never active.</summary>
     internal bool Dormant { get; set; }
@@ -158,6 +158,7 @@ public sealed class GameObject
 
     internal void FinishDestroy()
     {
+        Scene.Host.ObjectsDestroyed++;
         foreach (var child in Transform.Children.ToArray()) child.GameObject.FinishDestroy();
         foreach (var c in _components) c.FinishDestroy();
         _components.Clear();
@@ -180,6 +181,7 @@ public sealed class GameObject
     {
         Scene.RemoveRoot(this);
         Scene = scene;
+        foreach (var c in _components) c.Registration?.MoveTo(c, scene);
         foreach (var child in Transform.Children) child.GameObject.MoveToScene(scene);
     }
 

@@ -13,7 +13,14 @@ public sealed class Scene
         Host = host;
         Name = name;
         IsPersistent = persistent;
+        Registry = new SceneRegistry(this);
+        RootsView = new ItemList<GameObject>(_roots);
     }
+
+    /// <summary>The components of this scene that register to be found without a search.</summary>
+    public SceneRegistry Registry { get; }
+
+    private ItemList<GameObject> RootsView { get; }
 
     public GameHost Host { get; }
 
@@ -24,7 +31,7 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
-    public IReadOnlyList<GameObject> Roots => _roots;
+    public ItemList<GameObject> Roots => RootsView;
 
     public IReadOnlyList<ISceneSystem> Systems => _systems;
 
@@ -32,6 +39,7 @@ public sealed class Scene
     {
         if (IsUnloaded) throw new InvalidOperationException($"Scene '{Name}' is unloaded.");
         var go = new GameObject(name, this);
+        Host.ObjectsMade++;
         _roots.Add(go);
         return go;
     }

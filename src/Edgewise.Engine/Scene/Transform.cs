@@ -23,7 +23,7 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ItemList<Transform> Children => field ??= new ItemList<Transform>(_children);
 
     public int ChildCount => _children.Count;
 

@@ -9,6 +9,8 @@ namespace Edgewise.Engine.Ui;
 /// </summary>
 public sealed class ScrollRect : Component, ILateFrameUpdate, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    private const float MaxDrag = 1e6f;
+
     private RectTransform? _viewport;
     private Vector2 _pointerStart;
     private Vector2 _contentStart;
@@ -71,7 +73,10 @@ public sealed class ScrollRect : Component, ILateFrameUpdate, IInitializePotenti
     public void OnDrag(PointerEventData eventData)
     {
         if (!IsDragging || Content is null || !TryPointerInContentSpace(eventData.Position, out var local)) return;
-        var delta = local - _pointerStart;
+        // A pointer far off the window (or a script's 1e30) would carry the content where clamping it back loses every
+        // digit; no drag needs more than a million units.
+        var delta = Vector2.Clamp(local - _pointerStart, new Vector2(-MaxDrag), new Vector2(MaxDrag));
+        if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y)) return;
         if (!Horizontal) delta.X = 0f;
         if (!Vertical) delta.Y = 0f;
         Content.AnchoredPosition = _contentStart + delta;

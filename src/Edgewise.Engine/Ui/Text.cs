@@ -12,6 +12,7 @@ public sealed class Text : Graphic
     private readonly List<TextLine> _lines = new();
     private string _content = "";
     private float _fontSize = 48f;
+    private readonly List<(string Text, float Width)> _rawLines = new();
     private bool _layoutValid;
     private string _layoutContent = "";
     private float _layoutFontSize;
@@ -74,7 +75,7 @@ public sealed class Text : Graphic
         {
             var lines = GetLines();
             var w = 0f;
-            foreach (var l in lines) w = Math.Max(w, l.Width);
+            for (var i = 0; i < lines.Count; i++) w = Math.Max(w, lines[i].Width);
             return w;
         }
     }
@@ -93,7 +94,8 @@ public sealed class Text : Graphic
             return _lines;
         }
         _lines.Clear();
-        var raw = new List<(string Text, float Width)>();
+        var raw = _rawLines;
+        raw.Clear();
         BreakLines(_content, _fontSize, Bold, wrap, measurer, raw);
         var pitch = _fontSize * LineSpacing;
         var blockHeight = raw.Count == 0 ? 0f : pitch * (raw.Count - 1) + _fontSize;
@@ -138,34 +140,41 @@ public sealed class Text : Graphic
         ArgumentNullException.ThrowIfNull(measurer);
         ArgumentNullException.ThrowIfNull(into);
         if (content.Length == 0) return;
-        foreach (var paragraph in content.Split('\n'))
+        // A one-line text (a counter redrawn every frame) is its own paragraph: no split, no copy.
+        if (content.IndexOf('\n') < 0)
         {
-            var para = paragraph.TrimEnd('\r');
-            if (float.IsPositiveInfinity(wrapWidth) || measurer.MeasureWidth(para, fontSize, bold) <= wrapWidth)
+            BreakParagraph(content.TrimEnd('\r'), fontSize, bold, wrapWidth, measurer, into);
+            return;
+        }
+        foreach (var paragraph in content.Split('\n')) BreakParagraph(paragraph.TrimEnd('\r'), fontSize, bold, wrapWidth, measurer, into);
+    }
+
+    private static void BreakParagraph(string para, float fontSize, bool bold, float wrapWidth, ITextMeasurer measurer, List<(string Text, float Width)> into)
+    {
+        if (float.IsPositiveInfinity(wrapWidth) || measurer.MeasureWidth(para, fontSize, bold) <= wrapWidth)
+        {
+            into.Add((para, measurer.MeasureWidth(para, fontSize, bold)));
+            return;
+        }
+        var start = 0;
+        while (start < para.Length)
+        {
+            var lineEnd = -1;
+            var from = start;
+            while (true)
             {
-                into.Add((para, measurer.MeasureWidth(para, fontSize, bold)));
-                continue;
+                var next = para.IndexOf(' ', from);
+                if (next < 0) next = para.Length;
+                var w = measurer.MeasureWidth(para.AsSpan(start, next - start), fontSize, bold);
+                // The first word always goes on the line, however wide it is.
+                if (w <= wrapWidth || lineEnd < 0) lineEnd = next;
+                if (w > wrapWidth || next == para.Length) break;
+                from = next + 1;
             }
-            var start = 0;
-            while (start < para.Length)
-            {
-                var lineEnd = -1;
-                var from = start;
-                while (true)
-                {
-                    var next = para.IndexOf(' ', from);
-                    if (next < 0) next = para.Length;
-                    var w = measurer.MeasureWidth(para.AsSpan(start, next - start), fontSize, bold);
-                    // The first word always goes on the line, however wide it is.
-                    if (w <= wrapWidth || lineEnd < 0) lineEnd = next;
-                    if (w > wrapWidth || next == para.Length) break;
-                    from = next + 1;
-                }
-                var line = para[start..lineEnd].TrimEnd(' ');
-                into.Add((line, measurer.MeasureWidth(line, fontSize, bold)));
-                start = lineEnd;
-                while (start < para.Length && para[start] == ' ') start++;
-            }
+            var line = para[start..lineEnd].TrimEnd(' ');
+            into.Add((line, measurer.MeasureWidth(line, fontSize, bold)));
+            start = lineEnd;
+            while (start < para.Length && para[start] == ' ') start++;
         }
     }
 }

@@ -3,6 +3,7 @@ using Edgewise.Engine.Physics;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing;
 using Edgewise.Engine.Timing.Tweening;
+using Edgewise.Game.Combat.Props;
 using Edgewise.Game.Control;
 using Edgewise.Game.Services;
 
@@ -70,6 +71,11 @@ public sealed class Box : Component, ITriggerHandler, IPhysicsStep
         body2.IsKinematic = false;
         body1.AddImpulse(LockImpulse());
         body2.AddImpulse(LockImpulse());
+        // The locks fly off sideways to the fight: keep them from sailing over the pad or out of the world.
+        foreach (var l in new[] { lock1, lock2 })
+        {
+            if (l.GameObject.GetComponent<PlaneKeeper>() is null) l.GameObject.AddComponent<PlaneKeeper>();
+        }
         StartRoutine(IeCreatCoin());
     }
 

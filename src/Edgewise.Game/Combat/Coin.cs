@@ -30,8 +30,9 @@ public sealed class Coin : Component
         }, firstDelay: 0.5f);
         WatchEvery(() => DistanceToPlayer() > CollectDistance, () =>
         {
-            GetComponent<Collider>()!.IsTrigger = true;
-            body.UseGravity = false;
+            // Moved by hand from here on and meeting nothing: out of the world's queries and sweeps, so a
+            // coin costs the same however many fly home with it.
+            if (body.Enabled) LeaveThePhysicsWorld(body);
             var target = GameManager.Instance!.player.Transform.Position;
             var pos = Transform.Position;
             var step = speed * Time.DeltaTime;
@@ -40,6 +41,15 @@ public sealed class Coin : Component
             Transform.Position = len <= step ? target : pos + to / len * step;
         }, firstDelay: 1.5f);
         WatchOnce(() => DistanceToPlayer() <= CollectDistance, Collect, firstDelay: 1.5f);
+    }
+
+    private void LeaveThePhysicsWorld(Rigidbody body)
+    {
+        var collider = GetComponent<Collider>()!;
+        collider.IsTrigger = true;
+        body.UseGravity = false;
+        collider.Enabled = false;
+        body.Enabled = false;
     }
 
     private float DistanceToPlayer()

@@ -22,6 +22,8 @@ public static class ShopUiBuilder
 
     public static readonly Vector2 CardSize = new(345f, 450f);
 
+    // Not the rewarded video's orange: the shop costs coins, not a video.
+    private static readonly Color ShopButton = Color.FromHex("#9b5cff");
     private static readonly Color CardFace = Color.FromHex("#f4f6fb");
     private static readonly Color Frame = Color.FromHex("#ffc93c");
     private static readonly Color PanelBack = new(0.06f, 0.08f, 0.16f, 0.82f);
@@ -31,7 +33,7 @@ public static class ShopUiBuilder
     {
         var parent = ui.levelInfoRoot;
 
-        var button = UiKit.Button(host, "BtnWeapon", parent, "", UiKit.Video, new Vector2(ButtonRestX, 640f), new Vector2(190f, 190f), 1f, ui.OpenWeaponPanel);
+        var button = UiKit.Button(host, "BtnWeapon", parent, "", ShopButton, new Vector2(ButtonRestX, 640f), new Vector2(190f, 190f), 1f, ui.OpenWeaponPanel);
         var icon = UiKit.Rect(host, "Icon", button.Rect, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(120f, 120f));
         UiKit.Image(icon, SpriteLibrary.Icon(IconKind.Shop), Color.White);
         button.Rect.Transform.Find("Label")!.GameObject.Destroy();
@@ -74,7 +76,7 @@ public static class ShopUiBuilder
         var card = UiKit.Rect(host, "BtnWeaponSelect" + i, rows, new Vector2(0f, 0.5f), new Vector2(x, 0f), CardSize);
         var slot = card.GameObject.AddComponent<BtnWeaponSelect>();
 
-        var burst = UiKit.Rect(host, "BuyBurst", card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 420f));
+        var burst = UiKit.Rect(host, "BuyBurst", card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 640f));
         UiKit.Image(burst, SpriteLibrary.Glow(), Frame);
         burst.GameObject.SetActive(false);
         slot.buyBurst = burst.GameObject;
@@ -89,7 +91,7 @@ public static class ShopUiBuilder
         button.TargetGraphic = faceImage;
         button.OnClick.AddListener(slot.ClickBtn);
 
-        UiKit.Text(host, "TxtName", card, name.ToUpperInvariant(), 44f, new Vector2(0f, 178f), new Vector2(320f, 60f));
+        UiKit.Text(host, "TxtName", card, ShopTexts.WeaponName(name), 44f, new Vector2(0f, 178f), new Vector2(320f, 60f));
 
         var picture = UiKit.Rect(host, "Skin", card, new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(250f, 250f));
         UiKit.Image(picture, null, Color.White).PreserveAspect = true;

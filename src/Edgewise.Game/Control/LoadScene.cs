@@ -34,6 +34,7 @@ public sealed class LoadScene : Component, IFrameUpdate
     {
         _nowprocess = 0f;
         ShowPercent();
+        Content.FightCodeWarmUp.Start();
         StartRoutine(Load());
     }
 

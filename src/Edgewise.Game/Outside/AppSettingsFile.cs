@@ -33,12 +33,12 @@ public static class AppSettingsFile
             var gameId = Text(file, root, "adsGameId", "adsGameId");
             if (gameId.Length != GameIdLength || !gameId.All(char.IsAsciiDigit))
             {
-                throw new ContentException($"{file}: adsGameId: '{SecretText.Mask(gameId)}' is not {GameIdLength} digits");
+                throw new ContentException($"{file}: adsGameId: {ContentJson.Shown(SecretText.Mask(gameId))} is not {GameIdLength} digits");
             }
             var token = Text(file, root, "attributionAppToken", "attributionAppToken");
             if (token.Length != TokenLength || !token.All(char.IsAsciiLetterOrDigit))
             {
-                throw new ContentException($"{file}: attributionAppToken: '{SecretText.Mask(token)}' is not {TokenLength} letters and digits");
+                throw new ContentException($"{file}: attributionAppToken: {ContentJson.Shown(SecretText.Mask(token))} is not {TokenLength} letters and digits");
             }
             if (!root.TryGetProperty("analytics", out var analytics) || analytics.ValueKind != JsonValueKind.Object)
             {
@@ -47,12 +47,12 @@ public static class AppSettingsFile
             var appId = Text(file, analytics, "appId", "analytics.appId");
             if (appId.Length is < 5 or > 20 || !appId.All(char.IsAsciiDigit))
             {
-                throw new ContentException($"{file}: analytics.appId: '{SecretText.Mask(appId)}' is not 5 to 20 digits");
+                throw new ContentException($"{file}: analytics.appId: {ContentJson.Shown(SecretText.Mask(appId))} is not 5 to 20 digits");
             }
             var appName = Text(file, analytics, "appName", "analytics.appName");
             if (appName.Length > 60 || appName.Any(char.IsControl)) throw new ContentException($"{file}: analytics.appName: must be 1 to 60 printable characters");
             var privacy = Text(file, root, "privacyPolicyUrl", "privacyPolicyUrl");
-            if (!BrowserAddress.TryParse(privacy, out var uri, out var reason)) throw new ContentException($"{file}: privacyPolicyUrl: {reason}");
+            if (!BrowserAddress.TryParse(privacy, out var uri, out var reason)) throw new ContentException($"{file}: privacyPolicyUrl: {Engine.Logging.LogText.Escape(reason)}");
             if (uri.Scheme != Uri.UriSchemeHttps) throw new ContentException($"{file}: privacyPolicyUrl: must be an https address, not {uri.Scheme}");
             return new AppSettings
             {

@@ -18,8 +18,8 @@ public sealed class TopBarLayout : Component, IFrameUpdate
     public float titleSize = 84f;
     public float coinSize = 64f;
 
-    /// <summary>Room for the chapter title, inside the canvas's side margins.</summary>
-    public const float TitleWidth = 900f;
+    /// <summary>Room for the chapter title: the middle of its row, clear of the shop button at its right end.</summary>
+    public const float TitleWidth = 530f;
 
     /// <summary>The widest the coin pill may grow: well over half the canvas, short of the left margin.</summary>
     public const float MaxCounterWidth = 640f;

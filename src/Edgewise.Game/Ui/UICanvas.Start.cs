@@ -13,6 +13,6 @@ public sealed partial class UICanvas
         drawPanel.SetActive(true);
         tipsRoot.SetActive(true);
         btnSetting?.SetActive(false);
-        btnWeapon?.GameObject.SetActive(true);
+        btnWeapon.GameObject.SetActive(true);
     }
 }

@@ -36,6 +36,8 @@ public sealed class BadLaunchTests : IDisposable
     [InlineData("--record|{dir}", "is a folder, not a file")]
     [InlineData("--record|", "--record wants a file path")]
     [InlineData("--input-script|", "--input-script wants a file path")]
+    [InlineData("--data-dir|--headless", "--data-dir wants a path, but '--headless' looks like an option")]
+    [InlineData("--record|--debug", "--record wants a path, but '--debug' looks like an option")]
     public void A_bad_value_gets_one_plain_line_and_the_usage_exit_code(string args, string message)
     {
         var (o, code, err) = Parse(args.Replace("{dir}", _dir, StringComparison.Ordinal).Split('|'));

@@ -17,7 +17,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read_into_the_launch_options()
     {
         var (o, code, _, err) = Parse("--data-dir", "/tmp/x", "--window", "720x1280", "--seed", "42", "--offline", "--debug",
-            "--scene", "02GameScene", "--shadows", "blob", "--screenshot-after", "120", "shot.png", "--frames", "200", "--ads", "Skip", "--lang", "ZH");
+            "--scene", "02GameScene", "--shadows", "blob", "--screenshot-after", "120", "shot.png", "--frames", "200", "--ads", "Skip", "--lang", "ZH", "--uncapped");
         Assert.True(o is not null, err);
         Assert.Equal(0, code);
         Assert.Equal("/tmp/x", o.DataDirectory);
@@ -25,6 +25,7 @@ public sealed class CommandLineTests
         Assert.Equal(42, o.Seed);
         Assert.True(o.Offline);
         Assert.True(o.Debug);
+        Assert.True(o.Uncapped);
         Assert.Equal("02GameScene", o.StartScene);
         Assert.Equal(ShadowMode.Blob, o.Shadows);
         Assert.Equal(120, o.ScreenshotAfterFrames);
@@ -42,7 +43,7 @@ public sealed class CommandLineTests
         Assert.NotNull(o);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.Seed);
-        Assert.False(o.Headless || o.Debug || o.Offline || o.Fullscreen);
+        Assert.False(o.Headless || o.Debug || o.Offline || o.Fullscreen || o.Uncapped);
         Assert.Null(o.QuitAfterFrames);
     }
 

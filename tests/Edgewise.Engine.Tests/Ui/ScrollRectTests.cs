@@ -88,6 +88,27 @@ public sealed class ScrollRectTests
         Assert.Equal(dragBy > 0 ? 0f : 1f, shop.Scroll.HorizontalNormalizedPosition, 3);
     }
 
+    [Theory]
+    [InlineData(1e30f)]
+    [InlineData(-1e30f)]
+    [InlineData(-float.MaxValue)]
+    [InlineData(float.MaxValue)]
+    public void A_drag_to_a_pointer_far_off_the_window_keeps_the_content_between_its_ends(float to)
+    {
+        using var ui = new UiFixture();
+        var shop = new Shop(ui);
+
+        ui.Headless.Input.Press(ui.Pixel(new Vector2(540f, 960f)));
+        ui.Headless.Step();
+        ui.Headless.Input.MoveTo(ui.Pixel(new Vector2(560f, 960f)));
+        ui.Headless.Step();
+        ui.Headless.Input.MoveTo(new Vector2(to, 100f));
+        ui.Headless.Step(3);
+
+        Assert.True(float.IsFinite(shop.Content.AnchoredPosition.X), $"{shop.Content.AnchoredPosition}");
+        Assert.InRange(shop.Left, 1040f - 2140f - 0.1f, 40.1f);
+    }
+
     [Fact]
     public void A_flick_glides_on_slows_down_and_stops_at_the_end()
     {

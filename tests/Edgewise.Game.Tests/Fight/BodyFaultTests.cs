@@ -60,7 +60,7 @@ public sealed class BodyFaultTests
     [Fact]
     public void Dead_parts_dropped_blades_cut_halves_and_armour_stay_in_the_fight_s_plane()
     {
-        using var stage = new EnemyStage();
+        using var stage = new EnemyStage(levelIndex: 0);
         var boss = stage.AddBoss(20f);
         Assert.True(stage.Scene.Headless.StepUntil(() => boss.knifePoint.canAttack, 120));
         var enemy = Killed(stage);
@@ -72,8 +72,11 @@ public sealed class BodyFaultTests
         var bounds = prop.GetComponent<Collider>()!.Bounds;
         knife.Transform.Position = (bounds.Min + bounds.Max) / 2f;
         knife.OnTriggerEnter(prop.GetComponent<Collider>()!);
+        var chest = level.stageList[0].Transform.Find("EnemyRoot/Box")?.GameObject.GetComponent<Box>();
+        chest?.OpenBox();
         stage.Scene.Step();
-        var flung = Parts(enemy).Concat(Parts(boss)).Concat(GameObject.Find(stage.Scene.Host, "SliceRoot")!.GetComponentsInChildren<Rigidbody>())
+        var locks = chest is null ? [] : new[] { chest.lock1, chest.lock2 }.Select(l => l.GameObject.GetComponent<Rigidbody>()!);
+        var flung = locks.Concat(Parts(enemy)).Concat(Parts(boss)).Concat(GameObject.Find(stage.Scene.Host, "SliceRoot")!.GetComponentsInChildren<Rigidbody>())
             .Where(b => !b.IsKinematic).ToList();
         Assert.True(flung.Count > 20);
         // Everything is thrown hard toward the camera, and away from it, as a wild blow can.

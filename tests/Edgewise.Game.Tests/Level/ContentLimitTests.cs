@@ -129,6 +129,7 @@ public sealed class ContentLimitTests : IDisposable
         { "abilities.json", "{ \"offers\": " + new string('[', 30) + new string(']', 30) + " }", "abilities.json: not valid JSON (line 1): nested deeper than 16 levels" },
         { "strings/en.json", "{ \"language\": \"English\", \"code\": \"en\", \"strings\": {" + string.Join(",", Enumerable.Range(0, 1001).Select(i => $"\"k{i}\": \"t\"")) + "} }", "strings/en.json: strings: 1001 entries, at most 1000 are allowed" },
         { "app.json", "{ \"adsGameId\": \"1234567\", \"attributionAppToken\": \"abcdefSECRET" , "app.json: not valid JSON (line 1, position " },
+        { "app.json", "{ \"adsGameId\": \"\\n\\nSECRET\" }", "app.json: adsGameId: '\\n\\n******' is not 7 digits" },
     };
 
     [Theory]
@@ -144,6 +145,7 @@ public sealed class ContentLimitTests : IDisposable
         var e = Assert.Throws<ContentException>(parse);
         Assert.StartsWith(expected, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("SECRET", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
     }
 
     private static string Stage(int props)

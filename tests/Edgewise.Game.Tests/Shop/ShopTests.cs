@@ -1,5 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Logging;
+using Edgewise.Engine.Outside;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Storage;
 using Edgewise.Engine.Ui;
@@ -217,6 +218,15 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(1, store.Load(Constants.CurrWeaponIndex, -1));
         Assert.Equal(700f, scene.Game.coinNum);
         Assert.False(scene.Game.gameStart, "a press in the shop does not start the fight");
+    }
+
+    [Fact]
+    public void Weapon_names_are_shown_in_the_current_language()
+    {
+        using var scene = new FightScene(configure: host => host.Services.Get<ILocalization>().SetCurrentLanguage("Chinese"));
+        scene.Step();
+        var card = Shop(scene).btnWeaponSelectList[1].Transform.Find("TxtName")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("菜刀", card.Content);
     }
 
     private static Vector2 Centre(RectTransform rect)

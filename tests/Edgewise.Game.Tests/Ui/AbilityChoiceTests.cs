@@ -80,6 +80,7 @@ public sealed class AbilityChoiceTests
         Assert.True(ui.drawPanel.ActiveSelf);
         Assert.True(ui.tipsRoot.ActiveSelf);
         Assert.False(ui.btnSetting.ActiveSelf);
+        Assert.True(ui.btnWeapon.GameObject.ActiveSelf);
         Assert.Equal(HapticsOf(scene), [Engine.Services.HapticKind.Heavy]);
         // The badge carries the card's icon up to its place under the stage markers.
         scene.StepSeconds(0.4f);

@@ -92,13 +92,19 @@ public sealed class SettingsPanelTests
         Assert.Empty(rig.Pulses);
 
         // The fight's pulses (and with them the desktop's camera shake) stop too: a knife contact asks for one.
+        // So does the camera's knock when the hero is hit.
         UtilTool.Taptic(3);
         rig.Settings.OpenSetting();
         Assert.Empty(rig.Pulses);
+        var feel = Edgewise.Game.Combat.Feel.FightFeel.Instance!;
+        feel.Knock(1f);
+        Assert.Equal(0f, feel.Kick);
 
         vib.IsOn = true;
         Assert.True(rig.Store.Load(Constants.Vibate, false));
         Assert.Equal([HapticKind.Medium], rig.Pulses);
+        feel.Knock(1f);
+        Assert.Equal(1f, feel.Kick);
     }
 
     [Fact]

@@ -73,6 +73,9 @@ public sealed class TopBarLayoutTests
             Assert.False(Overlap(part, markers), $"the ability badge {part} overlaps the stage markers {markers}");
             Assert.False(Overlap(part, title), $"the ability badge {part} overlaps the title {title}");
         }
+        var shop = ui.btnWeapon.CanvasBounds;
+        Assert.False(Overlap(shop, title), $"the shop button {shop} overlaps the title {title}");
+        Assert.False(Overlap(shop, pill), $"the shop button {shop} overlaps the coin pill {pill}");
         var gear = RectTransform.Of(ui.btnSetting!).CanvasBounds;
         Assert.False(Overlap(gear, pill), $"the settings button {gear} overlaps the coin pill {pill}");
         Assert.False(Overlap(gear, title), $"the settings button {gear} overlaps the title {title}");
@@ -81,7 +84,8 @@ public sealed class TopBarLayoutTests
     [Fact]
     public void A_short_number_keeps_its_full_size_and_a_long_one_shrinks_to_fit()
     {
-        using (var scene = SceneAt(2, 1234567f, 0.78f))
+        // 0.6 of the size a character is about what the shipped bold font measures ("CHAPTER 12" at 84: 508).
+        using (var scene = SceneAt(12, 1234567f, 0.6f))
         {
             Assert.Equal(64f, scene.Game.uiCanvas.txtCoin.FontSize);
             Assert.Equal(84f, scene.Game.uiCanvas.txtLevel.FontSize);

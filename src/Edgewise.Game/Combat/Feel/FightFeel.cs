@@ -3,6 +3,7 @@ using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Effects;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
+using Edgewise.Game.Control;
 
 namespace Edgewise.Game.Combat.Feel;
 
@@ -62,8 +63,15 @@ public sealed class FightFeel : Component, IFrameUpdate
         ApplyTimeScale();
     }
 
-    /// <summary>Knocks the camera; a stronger knock replaces a weaker one that is dying away.</summary>
-    public void Knock(float strength) => _kick = Math.Clamp(MathF.Max(_kick, strength), 0f, 1f);
+    /// <summary>
+    /// Knocks the camera; a stronger knock replaces a weaker one that is dying away. Not while vibration is off: a
+    /// player who switched it off asked for a screen that does not shake, and this is a shake like the haptic one.
+    /// </summary>
+    public void Knock(float strength)
+    {
+        if (!SaveData.GetBool(Constants.Vibate, true)) return;
+        _kick = Math.Clamp(MathF.Max(_kick, strength), 0f, 1f);
+    }
 
     /// <summary>A short burst of sparks at a world point, in the given colours.</summary>
     public void Sparks(Vector3 at, Color[] colors, int count = 18, float speed = 9f)

@@ -43,7 +43,7 @@ public static class GameMusic
         [
             new DrumLine(Drum.Kick, "X.......x.x.....", 0.55f),
             new DrumLine(Drum.Rim, "....x.......x...", 0.16f, Fill: "....x.......x.xx"),
-            new DrumLine(Drum.Shaker, "x.g.x.g.x.g.x.gg", 0.16f),
+            new DrumLine(Drum.Shaker, "x.g.x.g.x.g.x.gg", 0.11f),
         ],
         Swing = 0.12f,
         EchoSeconds = 0.75f * 60f / 108f,
@@ -78,7 +78,7 @@ public static class GameMusic
             new DrumLine(Drum.Doum, "X.....x...X.....", 0.62f),
             new DrumLine(Drum.Tek, "...x..x.x...x.x.", 0.28f, Fill: "...x..x.x.xxx.xx"),
             new DrumLine(Drum.Rim, "....x.......x..g", 0.12f),
-            new DrumLine(Drum.Shaker, "g.g.g.g.g.g.g.g.", 0.14f),
+            new DrumLine(Drum.Shaker, "g.g.g.g.g.g.g.g.", 0.1f),
         ],
         Swing = 0.16f,
         EchoSeconds = 0.3125f,

@@ -59,7 +59,7 @@ public static class GameSoundEffects
         SynthVoices.Bell(b, 0, 620f, 0.65f, 0.55f, 2.41f, 3f);
         SynthVoices.Bell(b, 0, 1347f, 0.45f, 0.4f, 1.73f, 2.2f);
         SynthVoices.Bell(b, 0.002, 2890f, 0.25f, 0.2f, 1.41f, 1.5f);
-        SynthVoices.Hat(b, 0, 0.5f, 0.02f, 3500f, 9);
+        SynthVoices.Hat(b, 0, 0.3f, 0.02f, 3500f, 9);
         return b.ToClip(Path(SoundId.ParryClang), 0.85f);
     }
 
