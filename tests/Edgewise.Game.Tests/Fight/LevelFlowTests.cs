@@ -120,6 +120,26 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void Clearing_a_stage_under_the_finger_hides_the_trail_through_the_release_and_the_run_until_the_next_press()
+    {
+        using var scene = Started();
+        var trail = scene.Game.drawTrail;
+        scene.Step();
+        Assert.True(trail.ActiveSelf, "the trail shows while the finger is on the pad");
+        ClearStage(EnemyRoot(scene));
+        scene.Step();
+        Assert.False(trail.ActiveSelf, "the cleared stage takes the press away, and the trail with it");
+        scene.Release();
+        scene.Step();
+        Assert.False(trail.ActiveSelf);
+        Assert.True(scene.Headless.StepUntil(() => scene.Game.canPlay, 600), "the hero arrives at the next stage");
+        Assert.False(trail.ActiveSelf);
+        scene.PressPad();
+        scene.Step();
+        Assert.True(trail.ActiveSelf, "a new press shows it again");
+    }
+
+    [Fact]
     public void Clearing_a_stage_runs_the_hero_to_the_next_one_on_the_house_timeline()
     {
         using var scene = Started();
