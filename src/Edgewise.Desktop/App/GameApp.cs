@@ -141,15 +141,33 @@ internal sealed class GameApp
     {
         try
         {
-            var content = GameContent.Load(ContentSource ?? ContentFolder.FindDefault());
-            Content = content;
-            Scenes.Add((Constants.StartScene, s => StartSceneBuilder.Build(s.Host, content)));
-            Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));
+            UseContent(GameContent.Load(ContentSource ?? LiveContentFolder ?? ContentFolder.FindDefault()), host: null);
             return null;
         }
         catch (ContentException e)
         {
             return e.Message;
+        }
+    }
+
+    /// <summary>The folder live content watches: with --debug in a window (not a replay, whose data must stay as recorded).</summary>
+    public ContentFolder? LiveContentFolder =>
+        Options.Debug && !Options.Headless && Replay is null && ContentSource is null ? _liveFolder ??= Edgewise.Desktop.Content.LiveContent.FolderToWatch() : null;
+
+    private ContentFolder? _liveFolder;
+
+    /// <summary>Makes <paramref name="content"/> the game's data: its scenes replace the earlier ones, on the host too once it runs.</summary>
+    public void UseContent(GameContent content, GameHost? host)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        Content = content;
+        Scenes.RemoveAll(s => s.Name is Constants.StartScene or Constants.GameScene);
+        Scenes.Add((Constants.StartScene, s => StartSceneBuilder.Build(s.Host, content)));
+        Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));
+        if (host is null) return;
+        foreach (var (name, build) in Scenes)
+        {
+            if (name is Constants.StartScene or Constants.GameScene) host.Scenes.Register(name, build);
         }
     }
 

@@ -130,6 +130,7 @@ internal static class WindowRunner
 
         host.Scenes.LoadScene(app.StartScene);
         StartupScreen.Show(fonts);
+        using var live = app.LiveContentFolder is { } watched ? new Edgewise.Desktop.Content.LiveContent(app, host, watched, watched.Root) : null;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -187,6 +188,11 @@ internal static class WindowRunner
                 if (quit) break;
             }
 
+            if (live?.Poll() == true && recording?.Finish(host) is not null)
+            {
+                // A replay cannot follow the data changing under it: the recording ends where the edit came in.
+                Log.Info("Live content reloaded: the recording of this run ends here.");
+            }
             var dt = clock.NextFrameSeconds();
             sponsor?.Advance(inBreak ? dt : (pause.IsOpen ? 0f : dt));
             if (inBreak)
@@ -234,6 +240,7 @@ internal static class WindowRunner
             world.Draw(host, host.Screen.Width, host.Screen.Height);
             stats.DrawCalls += smoothing?.End() ?? 0;
             ui.Draw(host);
+            if (live?.Error is { } contentError) Edgewise.Desktop.Content.ContentErrorBanner.Draw(fonts, contentError);
             world.DrawOverlayCameras(host, host.Screen.Width, host.Screen.Height);
             sponsor?.Draw(frame, fonts, host.Services.TryGet<Engine.Outside.ILocalization>(), Raylib.GetMousePosition());
             pause.Draw(frame, fonts, Raylib.GetMousePosition(), Raylib.GetFrameTime());

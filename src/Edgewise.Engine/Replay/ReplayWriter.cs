@@ -88,8 +88,8 @@ public sealed class ReplayWriter : IDisposable
     public void End()
     {
         if (_ended) return;
-        _ended = true;
         Write($"end {ReplayText.Whole(Frame)}\n");
+        _ended = true;
         Flush();
     }
 
@@ -108,7 +108,7 @@ public sealed class ReplayWriter : IDisposable
 
     private void Write(string text)
     {
-        if (Failed) return;
+        if (Failed || _ended) return;
         try
         {
             _out.Write(text);
