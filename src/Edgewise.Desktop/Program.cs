@@ -18,6 +18,27 @@ internal static class Program
     /// <param name="content">The game data to run on instead of the installed content/ folder (tests change a value in a copy).</param>
     internal static int Run(LaunchOptions options, TextWriter error, Engine.Content.IContentSource? content)
     {
+        // A headless autoplay measures the game from a fresh save, so it plays in a folder of its own that goes
+        // with it, unless it was given one.
+        if (options.Autoplay && options.Headless && options.DataDirectory is null)
+        {
+            var scratch = Directory.CreateTempSubdirectory("edgewise-autoplay-").FullName;
+            try
+            {
+                return Run(options with { DataDirectory = scratch }, error, content);
+            }
+            finally
+            {
+                try
+                {
+                    Directory.Delete(scratch, recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine($"edgewise: the autoplay's scratch folder '{scratch}' could not be removed: {e.Message}");
+                }
+            }
+        }
         Replay.ReplaySession? replay = null;
         if (options.Replay is not null)
         {
@@ -75,6 +96,11 @@ internal static class Program
         if (options.Record is not null && CannotWrite(options.Record) is { } why)
         {
             error.WriteLine($"edgewise: --record '{options.Record}' cannot be written: {why}");
+            return CommandLine.UsageError;
+        }
+        if (options.Report is not null && CannotWrite(options.Report) is { } whyNot)
+        {
+            error.WriteLine($"edgewise: --report '{options.Report}' cannot be written: {whyNot}");
             return CommandLine.UsageError;
         }
         try

@@ -60,8 +60,11 @@ internal sealed class GameApp
     /// <summary>The game data to read; null for the installed content/ folder.</summary>
     public IContentSource? ContentSource { get; init; }
 
-    /// <summary>Where this run is recorded: --record, or the last-run file beside the saves; null for a replay or a measurement.</summary>
-    public string? RecordPath => Replay is not null || Options.BenchObjects is not null
+    /// <summary>
+    /// Where this run is recorded: --record, or the last-run file beside the saves; null for a replay or a measurement
+    /// (the headless autoplay loads its levels from outside the game's input, which a replay could not follow).
+    /// </summary>
+    public string? RecordPath => Replay is not null || Options.BenchObjects is not null || (Options.Autoplay && Options.Headless)
         ? null
         : Options.Record ?? Path.Combine(Paths.SaveDirectory, RunRecording.LastRunFile);
 

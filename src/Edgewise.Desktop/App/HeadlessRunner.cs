@@ -33,6 +33,7 @@ internal static class HeadlessRunner
             EventLog = app.OpenEventLog(),
         };
         app.Configure(host, platform);
+        if (o.Autoplay) return AutoplayRunner.Run(app, headless, platform, error);
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
         var cameras = new List<Engine.Cameras.VirtualCamera>();

@@ -34,7 +34,7 @@ internal static class WindowRunner
         var o = app.Options;
         var bench = o.BenchObjects is not null || o.Uncapped;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: the world is smoothed by its own pass (see EdgeSmoothing), which works everywhere.
+        // No multisampling: the world is smoothed by its own pass where the renderer can afford it (see EdgeSmoothing).
         var flags = ConfigFlags.ResizableWindow;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -96,6 +96,8 @@ internal static class WindowRunner
         using var devices = new RaylibInput();
         ScriptedInput? script = app.ReadInputScript() is { } scriptText ? InputScript.Parse(scriptText) : null;
         host.InputSource = (IInputSource?)replay?.Input ?? (script is not null ? new ScriptWithWindowKeys(script) : devices);
+        // The attract mode: the game's own finger takes the pointer; Esc, F11 and closing the window stay the person's.
+        if (o.Autoplay && replay is null) host.InputSource = new Game.Control.Autoplay.Autoplayer(host, o.Skill, app.Seed ^ 0x5eed);
         if (recording is not null) host.InputSource = recording.Wrap(host.InputSource);
         var appServices = host.Services.Get<IAppServices>();
 
@@ -106,14 +108,14 @@ internal static class WindowRunner
         StartupScreen.Show(fonts);
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         using var ui = new UiRenderer(fonts);
-        using var smoothing = EdgeSmoothing.TryCreate();
-        if (smoothing is null) Log.Warning("The anti-aliasing pass did not compile on this driver: edges stay jagged.");
+        using var smoothing = EdgeSmoothing.ForRenderer(renderer, out var antiAliasing);
+        Log.Info($"Anti-aliasing: {antiAliasing}.");
         var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
         // A replay hands the game the recorded ad results; no break is shown.
         using var sponsor = replay is null && platform.Ads is Engine.Outside.SponsorBreakAdService breaks
             ? new Ads.SponsorBreakView(breaks, () => Game.Content.SponsorSpotBuilder.SpotWeapon(
-                platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0),
-                platform.SaveStore.Load(Game.Control.Constants.Scene, ""),
+                platform.SaveStore.Load(Constants.CurrWeaponIndex, 0),
+                platform.SaveStore.Load(Constants.Scene, ""),
                 Game.Control.GameManager.Instance?.uiCanvas?.wIndex ?? -1),
                 i => app.Content?.Weapons is { } list && i >= 0 && i < list.Count ? list[i].Name : null)
             : null;

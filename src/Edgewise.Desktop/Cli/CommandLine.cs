@@ -159,6 +159,37 @@ internal static class CommandLine
         HelpName = "DIR",
     };
 
+    private static readonly Option<bool> Autoplay = new("--autoplay")
+    {
+        Description = "The game plays itself through the pointer, panels included (an attract mode). With --headless it plays --levels levels from a fresh save and writes a --report.",
+    };
+
+    private static readonly Option<float?> Skill = new("--skill")
+    {
+        Description = "The autoplay's skill: newcomer (random strokes, 0), good (aimed cuts and parries, 1, the default), or a number from 0 to 1.",
+        HelpName = "newcomer|good|0..1",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value.Trim() : "";
+            if (AutoplaySkill.TryParse(text, out var skill)) return skill;
+            r.AddError($"--skill '{text}': expected newcomer, good or a number from 0 to 1.");
+            return null;
+        },
+    };
+
+    private static readonly Option<int?> Levels = new("--levels")
+    {
+        CustomParser = r => ParseWhole(r, "--levels"),
+        Description = $"Levels a headless autoplay plays to a win before it ends (default {AutoplaySkill.DefaultLevels}); a level lost {AutoplaySkill.MaxTries} times in a row ends it early.",
+        HelpName = "N",
+    };
+
+    private static readonly Option<string?> Report = new("--report")
+    {
+        Description = "Where a headless autoplay writes its table: one tab-separated row per level tried (level, template, try, won or lost, seconds, hits taken, hit points left, coins).",
+        HelpName = "FILE",
+    };
+
     /// <summary>Parses <paramref name="args"/>. On success returns options; otherwise null with the exit code to use.</summary>
     public static LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
@@ -196,7 +227,7 @@ internal static class CommandLine
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
             DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Uncapped, Offline, Ads, Lang, Debug, Scene, InputScript, Record, Replay, BenchScene,
-            ExportSounds,
+            ExportSounds, Autoplay, Skill, Levels, Report,
         };
         ScreenshotAfter.Validators.Add(r =>
         {
@@ -242,6 +273,10 @@ internal static class CommandLine
             ReplayConflicts = ReplayConflictsOf(p),
             BenchObjects = p.GetValue(BenchScene),
             ExportSoundsDirectory = p.GetValue(ExportSounds),
+            Autoplay = p.GetValue(Autoplay),
+            Skill = p.GetValue(Skill) ?? AutoplaySkill.Good,
+            Levels = p.GetValue(Levels),
+            Report = p.GetValue(Report),
         };
     }
 
@@ -264,6 +299,7 @@ internal static class CommandLine
         if (o.Record is not null && Directory.Exists(o.Record)) return $"--record '{o.Record}' is a folder, not a file.";
         if (o.Replay is not null && Directory.Exists(o.Replay)) return $"the replay '{o.Replay}' is a folder, not a file.";
         if (o.Replay is not null && !File.Exists(o.Replay)) return $"the replay '{o.Replay}' does not exist.";
+        if (o.Record is not null && o.Autoplay && o.Headless) return "--record cannot record a headless autoplay, which loads its levels from outside the game; record it in a window.";
         if (o.Replay is not null && o.ReplayConflicts.Count > 0)
         {
             return $"--replay starts the run as it was recorded, so it cannot be used with {string.Join(", ", o.ReplayConflicts)}.";
@@ -274,6 +310,7 @@ internal static class CommandLine
         if (o.Headless && o.Fullscreen) return "--fullscreen needs a window; it cannot be used with --headless.";
         if (o.InputScript is not null && !File.Exists(o.InputScript)) return $"the input script '{o.InputScript}' does not exist.";
         if (o.ExportSoundsDirectory is { } dir && (string.IsNullOrWhiteSpace(dir) || File.Exists(dir))) return $"--export-sounds wants a folder, and '{dir}' is not one.";
+        if (AutoplaySkill.Check(o) is { } autoplayProblem) return autoplayProblem;
         if (o.DataDirectory is not null && File.Exists(o.DataDirectory)) return $"--data-dir '{o.DataDirectory}' is a file, not a folder.";
         return null;
     }
@@ -282,7 +319,7 @@ internal static class CommandLine
     private static List<string> ReplayConflictsOf(ParseResult p)
     {
         var given = new List<string>();
-        foreach (var option in new Option[] { Seed, Scene, Lang, Offline, Ads, Debug, InputScript, Record, Frames, BenchScene, Window })
+        foreach (var option in new Option[] { Seed, Scene, Lang, Offline, Ads, Debug, InputScript, Record, Frames, BenchScene, Window, Autoplay, Skill, Levels, Report })
         {
             if (p.GetResult(option) is { Implicit: false }) given.Add(option.Name);
         }

@@ -22,6 +22,24 @@ internal sealed class EdgeSmoothing : IDisposable
         _texelLoc = Raylib.GetShaderLocation(shader, "texel");
     }
 
+    /// <summary>
+    /// The anti-aliasing this renderer can afford, with a line for the log saying which. A graphics card smooths
+    /// the window in well under a millisecond; a software renderer (llvmpipe) pays about 9 ms at 540 x 960 for the
+    /// window-sized copy alone and as much again for the pass, more than the frame has to spare, so there the edges
+    /// are left as drawn. Multisampling is no way out: it costs a software renderer 12 ms of an empty frame.
+    /// </summary>
+    public static EdgeSmoothing? ForRenderer(string? renderer, out string choice)
+    {
+        if (GraphicsInfo.IsSoftware(renderer))
+        {
+            choice = "off (a software renderer cannot spare a full-window pass)";
+            return null;
+        }
+        var pass = TryCreate();
+        choice = pass is null ? "off (the pass did not compile on this driver: edges stay jagged)" : "edge smoothing";
+        return pass;
+    }
+
     /// <summary>The pass, or nothing when the driver cannot compile it (the world is then drawn straight to the window).</summary>
     public static EdgeSmoothing? TryCreate()
     {

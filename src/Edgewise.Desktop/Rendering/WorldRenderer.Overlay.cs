@@ -8,7 +8,7 @@ namespace Edgewise.Desktop.Rendering;
 // Extra cameras: a camera other than the main one draws what it sees into its own viewport, over the
 // interface (the offer's turning weapon). It draws into a render texture cleared to transparent, so the
 // interface behind it shows through, at twice the size and filtered down, so its edges are smooth.
-internal sealed unsafe partial class WorldRenderer
+internal sealed partial class WorldRenderer
 {
     private const int OverlaySupersample = 2;
     private const int MaxOverlaySide = 2048;
@@ -51,16 +51,11 @@ internal sealed unsafe partial class WorldRenderer
         Raylib.BeginMode3D(new Camera3D(camera.Transform.Position, camera.Transform.Position + camera.ViewDirection, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection.Perspective(camera.FieldOfView, camera.Aspect, camera.NearClip, camera.FarClip)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
-        SetLightUniforms(camera, lighting, Matrix4x4.Identity);
+        _shader.SetLight(camera, lighting, null, Matrix4x4.Identity);
         // The shadow map covers the main camera's ground, not this camera's corner of the world.
-        Raylib.SetShaderValue(_lit, _loc.ShadowsOn, 0f, ShaderUniformDataType.Float);
-        foreach (var b in _batches.Values)
-        {
-            if (b.Transforms.Count == 0) continue;
-            SetMaterial(b.Material, 0f);
-            DrawInstanced(b.Mesh, _litMaterial, b.Transforms);
-            _stats.DrawCalls++;
-        }
+        _shader.ShadowsOff();
+        _stats.DrawCalls += _queue.DrawOpaque(_shader);
+        _stats.DrawCalls += _queue.DrawSeeThrough(_shader);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 

@@ -31,6 +31,18 @@ public sealed class LiveContentTests : IDisposable
     private static float FirstEnemyX() =>
         GameManager.Instance!.currLevelScript.stageList[0].Transform.Find("EnemyRoot")!.Children.First(c => c.GameObject.Name != "Box").LocalPosition.X;
 
+    /// <summary>Rewrites the number that <paramref name="pattern"/>'s first group finds first, whatever the file holds there now; returns the old one.</summary>
+    private static string EditFirst(string file, string pattern, Func<float, float> change)
+    {
+        var text = File.ReadAllText(file);
+        var m = System.Text.RegularExpressions.Regex.Match(text, pattern);
+        Assert.True(m.Success, $"{file} matches {pattern}");
+        var old = float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var now = change(old).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllText(file, text[..m.Groups[1].Index] + now + text[(m.Groups[1].Index + m.Groups[1].Length)..]);
+        return m.Groups[1].Value;
+    }
+
     private static void Edit(string file, string from, string to)
     {
         var text = File.ReadAllText(file);
@@ -76,7 +88,7 @@ public sealed class LiveContentTests : IDisposable
         using var live = new LiveContent(app, headless.Host, folder, content);
 
         var level = Path.Combine(content, "levels", "level01.json");
-        Edit(level, "\"x\": 2.2", "\"x\": 3.2");
+        EditFirst(level, "\"enemies\": \\[\\{\"x\": (-?[0-9.]+)", x => x + 1f);
         Assert.True(PollUntil(headless, live, () => live.Reloads == 1), "the edit was picked up");
         headless.Step();
         var moved = FirstEnemyX();
@@ -84,14 +96,14 @@ public sealed class LiveContentTests : IDisposable
         Assert.Null(live.Error);
 
         var scene = headless.Host.Scenes.ActiveScene;
-        Edit(level, "\"hp\": 2", "\"hp\": 99");
+        var hp = EditFirst(level, "\"enemies\": \\[\\{\"x\": -?[0-9.]+, \"hp\": ([0-9]+)", _ => 9999f);
         Assert.True(PollUntil(headless, live, () => live.Error is not null), "the bad edit was seen");
-        Assert.Contains("levels/level01.json: stages[0].enemies[0].hp: 99", live.Error, StringComparison.Ordinal);
+        Assert.Contains("levels/level01.json: stages[0].enemies[0].hp: 9999", live.Error, StringComparison.Ordinal);
         Assert.Same(scene, headless.Host.Scenes.ActiveScene);
         headless.Step(30);
         Assert.Same(scene, headless.Host.Scenes.ActiveScene);
 
-        Edit(level, "\"hp\": 99", "\"hp\": 2");
+        Edit(level, "\"hp\": 9999", "\"hp\": " + hp);
         Assert.True(PollUntil(headless, live, () => live.Reloads == 2), "the mended file reloads");
         Assert.Null(live.Error);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Edgewise.Desktop.Cli;
 using Edgewise.Desktop.Replay;
 using Edgewise.Engine.Content;
@@ -104,10 +105,12 @@ public sealed class ReplayRunTests : IDisposable
         var file = Record(DataDir("player"), Path.Combine(_dir, "run.replay"));
         var content = CopyOfContent();
         var level = Path.Combine(content, "levels", "level01.json");
+        // The first enemy steps a fifth of a unit aside, whatever the level file places it at.
         var text = File.ReadAllText(level);
-        var at = text.IndexOf("\"x\": 2.2", StringComparison.Ordinal);
-        Assert.True(at > 0, "level01 places its first enemy at x 2.2");
-        File.WriteAllText(level, text[..at] + "\"x\": 2.4" + text[(at + "\"x\": 2.2".Length)..]);
+        var first = Regex.Match(text, "\"enemies\": \\[\\{\"x\": (-?[0-9.]+)");
+        Assert.True(first.Success, "level01 has an enemy with a position");
+        var x = float.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture) + 0.2f;
+        File.WriteAllText(level, text[..first.Groups[1].Index] + x.ToString(CultureInfo.InvariantCulture) + text[(first.Groups[1].Index + first.Groups[1].Length)..]);
 
         Assert.Equal(CommandLine.ReplayDrift, Replay(file, DataDir("replay"), out var error, new ContentFolder(content)));
         var firstDigest = File.ReadLines(file).First(l => l.StartsWith("d ", StringComparison.Ordinal)).Split(' ')[1];
