@@ -15,19 +15,6 @@ public sealed class LiveContentTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ew-live-" + Guid.NewGuid().ToString("N"));
 
-    private string CopyOfContent()
-    {
-        var from = ContentFolder.FindDefault().Root;
-        var to = Path.Combine(_dir, "content");
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(f, target);
-        }
-        return to;
-    }
-
     private static float FirstEnemyX() =>
         GameManager.Instance!.currLevelScript.stageList[0].Transform.Find("EnemyRoot")!.Children.First(c => c.GameObject.Name != "Box").LocalPosition.X;
 
@@ -66,7 +53,7 @@ public sealed class LiveContentTests : IDisposable
     [Fact]
     public void An_edit_reloads_the_scene_on_it_and_a_bad_edit_keeps_the_last_good_content_with_its_file_and_field()
     {
-        var content = CopyOfContent();
+        var content = ContentCopy.Make(_dir);
         var folder = new ContentFolder(content);
         var options = CommandLine.Parse(["--headless", "--data-dir", Path.Combine(_dir, "data")], TextWriter.Null, TextWriter.Null, out _)!;
         var app = new GameApp(options) { ContentSource = folder };

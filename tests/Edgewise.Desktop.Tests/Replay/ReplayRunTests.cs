@@ -103,7 +103,7 @@ public sealed class ReplayRunTests : IDisposable
     public void A_changed_level_value_stops_the_replay_at_the_first_differing_digest_and_says_what_moved()
     {
         var file = Record(DataDir("player"), Path.Combine(_dir, "run.replay"));
-        var content = CopyOfContent();
+        var content = ContentCopy.Make(_dir);
         var level = Path.Combine(content, "levels", "level01.json");
         // The first enemy steps a fifth of a unit aside, whatever the level file places it at.
         var text = File.ReadAllText(level);
@@ -117,19 +117,6 @@ public sealed class ReplayRunTests : IDisposable
         var line = error.Split('\n').Single(l => l.StartsWith("edgewise: ", StringComparison.Ordinal));
         Assert.StartsWith($"edgewise: the replay drifted at frame {firstDigest} ", line, StringComparison.Ordinal);
         Assert.Contains("pose.Enemy", line, StringComparison.Ordinal);
-    }
-
-    private string CopyOfContent()
-    {
-        var from = ContentFolder.FindDefault().Root;
-        var to = Path.Combine(_dir, "content");
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(f, target);
-        }
-        return to;
     }
 
     public static TheoryData<string, string> BadFiles => new()
