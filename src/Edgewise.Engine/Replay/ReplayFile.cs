@@ -13,7 +13,7 @@ namespace Edgewise.Engine.Replay;
 public sealed class ReplayFile
 {
     /// <summary>Larger than an hour of play; a bigger file is not a recording of this game.</summary>
-    public const long MaxBytes = 256L * 1024 * 1024;
+    public const long MaxBytes = 64L * 1024 * 1024;
 
     public int Seed { get; private set; }
 

@@ -39,7 +39,12 @@ public sealed class ReplayWriter : IDisposable
     {
         Frame++;
         _answerOrdinals.Clear();
-        Write($"f {ReplayText.Whole(Frame)} {ReplayText.Number(seconds)}\n");
+        // Once a frame for the whole run: written piece by piece, so that a frame costs no garbage.
+        Write("f ");
+        Write(Frame);
+        Write(' ');
+        Write(seconds);
+        Write('\n');
     }
 
     /// <summary>The input snapshot of the current frame: only what changed since the previous one is written.</summary>
@@ -50,12 +55,22 @@ public sealed class ReplayWriter : IDisposable
         if (now.PointerPosition != _last.PointerPosition || now.PointerHeld != _last.PointerHeld || now.TouchCount != _last.TouchCount
             || now.PointerPresses != 0 || now.PointerReleases != 0)
         {
-            Write($"i {Pointer(now.PointerPosition)} {(now.PointerHeld ? 1 : 0)} {ReplayText.Whole(now.PointerPresses)} {ReplayText.Whole(now.PointerReleases)} {ReplayText.Whole(now.TouchCount)}\n");
+            Write("i ");
+            Write(now.PointerPosition.X);
+            Write(' ');
+            Write(now.PointerPosition.Y);
+            Write(now.PointerHeld ? " 1 " : " 0 ");
+            Write(now.PointerPresses);
+            Write(' ');
+            Write(now.PointerReleases);
+            Write(' ');
+            Write(now.TouchCount);
+            Write('\n');
         }
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             var held = now.IsKeyHeld(k);
-            if (held != _last.IsKeyHeld(k)) Write($"k {k} {(held ? 1 : 0)}\n");
+            if (held != _last.IsKeyHeld(k)) Write($"k {KeyName(k)} {(held ? 1 : 0)}\n");
         }
         _last.CopyFrom(now);
     }
@@ -71,7 +86,13 @@ public sealed class ReplayWriter : IDisposable
         _answerOrdinals[name] = ordinal + 1;
         if (_lastAnswers.TryGetValue(name, out var last) && last == value) return;
         _lastAnswers[name] = value;
-        Write($"a {name} {ReplayText.Whole(ordinal)} {ReplayText.Whole(value)}\n");
+        Write("a ");
+        Write(name);
+        Write(' ');
+        Write(ordinal);
+        Write(' ');
+        Write(value);
+        Write('\n');
     }
 
     /// <summary>A shown placement's result, handed to the game in the current frame.</summary>
@@ -101,7 +122,41 @@ public sealed class ReplayWriter : IDisposable
         Write($"s {ReplayText.Whole(width)} {ReplayText.Whole(height)}\n");
     }
 
-    private static string Pointer(Vector2 p) => $"{ReplayText.Number(p.X)} {ReplayText.Number(p.Y)}";
+    private static readonly string[] KeyNames = Enum.GetNames<Key>();
+
+    private static string KeyName(Key k) => KeyNames[(int)k];
+
+    private void Write(int value)
+    {
+        Span<char> text = stackalloc char[12];
+        if (value.TryFormat(text, out var n, default, System.Globalization.CultureInfo.InvariantCulture)) Write(text[..n]);
+    }
+
+    private void Write(float value)
+    {
+        // The same spelling as ReplayText.Number: the shortest text that reads back to the same bits.
+        Span<char> text = stackalloc char[32];
+        if (value.TryFormat(text, out var n, "R", System.Globalization.CultureInfo.InvariantCulture)) Write(text[..n]);
+    }
+
+    private void Write(char c)
+    {
+        Span<char> one = [c];
+        Write(one);
+    }
+
+    private void Write(ReadOnlySpan<char> text)
+    {
+        if (Failed || _ended) return;
+        try
+        {
+            _out.Write(text);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            Fail(e);
+        }
+    }
 
     /// <summary>True once a write failed (a full disk): the rest of the run goes unrecorded rather than stopping the game.</summary>
     public bool Failed { get; private set; }
