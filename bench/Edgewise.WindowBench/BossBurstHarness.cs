@@ -89,6 +89,8 @@ internal static class BossBurstHarness
             _ => EdgeSmoothing.ForRenderer(renderer, out antiAliasing),
         };
         var frames = new List<FrameRecord>();
+        var drawing = new FrameDrawing(host, stats, world, ui, smoothing, fonts);
+        var frame = Engine.Ui.CanvasFrame.For(width, height);
         // BENCH_SHOT=frame:path keeps one frame as a picture, to hold a renderer change to the same image.
         var shot = Environment.GetEnvironmentVariable("BENCH_SHOT")?.Split(':', 2);
         var shotFrame = shot is { Length: 2 } ? int.Parse(shot[0], CultureInfo.InvariantCulture) : -1;
@@ -99,14 +101,7 @@ internal static class BossBurstHarness
             var t0 = Stopwatch.GetTimestamp();
             host.Frame(FrameSeconds);
             var t1 = Stopwatch.GetTimestamp();
-            stats.BeginFrame();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            smoothing?.Begin(width, height);
-            world.Draw(host, width, height);
-            stats.DrawCalls += smoothing?.End() ?? 0;
-            ui.Draw(host);
-            world.DrawOverlayCameras(host, width, height);
+            drawing.Begin(frame, null);
             if (shotFrame == frames.Count && shotPath is not null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -114,8 +109,7 @@ internal static class BossBurstHarness
                 Raylib.ExportImage(image, shotPath);
                 Raylib.UnloadImage(image);
             }
-            Raylib.EndDrawing();
-            stats.UiBatches = ui.Batches;
+            drawing.End();
             frames.Add(new FrameRecord(phase, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, stats.DrawCalls, stats.ShadowDrawCalls, stats.UiBatches, stats.Objects));
         }
 

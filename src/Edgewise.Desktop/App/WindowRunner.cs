@@ -18,9 +18,12 @@ using Raylib_cs;
 namespace Edgewise.Desktop.App;
 
 /// <summary>
-/// The windowed game: opens the portrait window, runs one engine frame per display frame from the wall
-/// clock, draws the world and the interface, and handles the desktop's own keys (F11 fullscreen, Esc and a
-/// lost focus pause, F3 timings with --debug).
+/// The windowed game: opens the portrait window, puts the app together behind a start-up screen, then runs
+/// one frame per display frame through its phases: the window's keys (<see cref="WindowKeys"/>), pause and
+/// sponsor break (<see cref="PauseAndBreak"/>), the game's step (<see cref="FrameStepping"/>), the frame cap
+/// (<see cref="FrameRateCap"/>), audio (<see cref="AudioListener"/>), drawing (<see cref="FrameDrawing"/>),
+/// screenshots (<see cref="FrameScreenshots"/>), fonts (<see cref="FontRefresh"/>), the start-up log and the
+/// end of the run (<see cref="RunEnd"/>).
 /// </summary>
 internal static class WindowRunner
 {
@@ -61,11 +64,11 @@ internal static class WindowRunner
         var bench = o.BenchObjects is not null || o.Uncapped;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
-        Raylib.SetTargetFPS(bench ? 0 : 60);
+        var frameRate = new FrameRateCap(uncapped: bench);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         // Something on screen at once: the rest of start-up (audio, shaders, the scene) takes a second or more.
         StartupScreen.Show(null);
-        Log.Info($"Start-up screen shown {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
+        StartupLog.StartupScreenShown();
         using var fonts = FontSet.FindOnSystem();
         fonts.Refresh();
         StartupScreen.Show(fonts);
@@ -83,7 +86,6 @@ internal static class WindowRunner
             Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? (Engine.Outside.IAdService)new Engine.Outside.SponsorBreakAdService(),
             EventLog = app.OpenEventLog(),
         };
-        var audio = platform.Audio;
         StartupScreen.Show(fonts);
         using var host = new GameHost(app.Seed);
         host.Screen.Width = Raylib.GetScreenWidth();
@@ -92,7 +94,6 @@ internal static class WindowRunner
         LanguageFonts.Apply(app.Localization, fonts.CanDraw, o.Language);
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
-        var cameras = new List<Engine.Cameras.VirtualCamera>();
         using var devices = new RaylibInput();
         ScriptedInput? script = app.ReadInputScript() is { } scriptText ? InputScript.Parse(scriptText) : null;
         host.InputSource = (IInputSource?)replay?.Input ?? (script is not null ? new ScriptWithWindowKeys(script) : devices);
@@ -119,20 +120,21 @@ internal static class WindowRunner
                 Game.Control.GameManager.Instance?.uiCanvas?.wIndex ?? -1),
                 i => app.Content?.Weapons is { } list && i >= 0 && i < list.Count ? list[i].Name : null)
             : null;
-        var clock = new RealFrameClock();
+        var keys = new WindowKeys(o.Debug);
+        var gate = new PauseAndBreak(pause, sponsor);
+        var stepping = new FrameStepping(host, devices, shake, sponsor) { Replay = replay, Recording = recording };
+        Edgewise.Desktop.Content.LiveContent? live = null;
+        var drawing = new FrameDrawing(host, stats, world, ui, smoothing, fonts) { Sponsor = sponsor, Pause = pause, ContentError = () => live?.Error };
+        var screenshots = new FrameScreenshots(shots, o.ScreenshotAfterFrames, o.ScreenshotPath);
         var timings = new FrameTimings();
-        var showTimings = false;
-        var wasFocused = Raylib.IsWindowFocused();
-        var appliedFps = bench ? 0 : 60;
+        var startup = new StartupLog();
+        var quitAfter = RunEnd.QuitAfter(o);
         var frames = 0;
-        var quitAfter = o.ScreenshotAfterFrames ?? o.QuitAfterFrames ?? (o.BenchObjects is not null ? o.Frames : (int?)null);
         var exitCode = 0;
-        var quit = false;
-        var scenesSeen = new HashSet<string>(StringComparer.Ordinal);
 
         host.Scenes.LoadScene(app.StartScene);
         StartupScreen.Show(fonts);
-        using var live = app.LiveContentFolder is { } watched ? new Edgewise.Desktop.Content.LiveContent(app, host, watched, watched.Root) : null;
+        using var watching = live = app.LiveContentFolder is { } watched ? new Edgewise.Desktop.Content.LiveContent(app, host, watched, watched.Root) : null;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -146,128 +148,34 @@ internal static class WindowRunner
             var frame = Engine.Ui.CanvasFrame.For(host.Screen.Width, host.Screen.Height);
 
             devices.ReadTaps();
-            if (devices.WentDown(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (o.Debug && devices.WentDown(KeyboardKey.F3)) showTimings = !showTimings;
-            var focused = Raylib.IsWindowFocused();
-            var inBreak = sponsor?.IsOpen == true;
-            if (inBreak)
-            {
-                // The break takes every press: Esc and its close control end it; the game and the pause menu see nothing.
-                sponsor!.HandleInput(frame, devices.WentDown(KeyboardKey.Escape), Raylib.IsMouseButtonPressed(MouseButton.Left) || devices.PointerTapped, Raylib.GetMousePosition());
-            }
-            if (!inBreak && wasFocused && !focused && !pause.IsOpen)
-            {
-                Log.Info("Paused: the window lost focus.");
-                pause.Open(pause.Texts?.Get("pause.title") ?? "Paused");
-            }
-            wasFocused = focused;
-            if (!inBreak && devices.WentDown(KeyboardKey.Escape))
-            {
-                if (pause.IsOpen)
-                {
-                    Log.Info("Resumed.");
-                    pause.Close();
-                }
-                else
-                {
-                    Log.Info("Paused with Esc.");
-                    pause.Open(pause.Texts?.Get("pause.title") ?? "Paused");
-                }
-            }
-            if (pause.IsOpen && (Raylib.IsMouseButtonPressed(MouseButton.Left) || devices.PointerTapped))
-            {
-                switch (pause.Click(frame, Raylib.GetMousePosition()))
-                {
-                    case PauseOverlay.Choice.Resume:
-                        Log.Info("Resumed.");
-                        pause.Close();
-                        break;
-                    case PauseOverlay.Choice.Quit:
-                        Log.Info("Quit from the pause menu.");
-                        quit = true;
-                        break;
-                }
-                if (quit) break;
-            }
-
+            keys.Handle(devices);
+            if (gate.Handle(frame, devices)) break;
             if (live?.Poll() == true && recording?.Finish(host) is not null)
             {
                 // A replay cannot follow the data changing under it: the recording ends where the edit came in.
                 Log.Info("Live content reloaded: the recording of this run ends here.");
             }
-            var dt = clock.NextFrameSeconds();
-            sponsor?.Advance(inBreak ? dt : (pause.IsOpen ? 0f : dt));
-            if (inBreak)
+            stepping.Step(gate);
+            if (stepping.Drift is { } drift)
             {
-                // The fight is held beneath the break; its own clock starts afresh when the break ends.
-                clock.Reset();
-                devices.Blocked = true;
+                Log.Error($"Replay {replay!.Path}: {drift}");
+                error.WriteLine($"edgewise: {drift}");
+                exitCode = Cli.CommandLine.ReplayDrift;
+                break;
             }
-            else if (pause.IsOpen)
-            {
-                // Nothing moves while paused; the first frame after it starts from a fresh clock.
-                clock.Reset();
-                devices.Blocked = true;
-            }
-            else
-            {
-                // The press that closed the overlay belongs to it: the game sees the pointer only once it is let go.
-                devices.Blocked = devices.Blocked && Raylib.IsMouseButtonDown(MouseButton.Left);
-                var frameDt = replay?.NextSeconds() ?? dt;
-                HeadlessRunner.ShakeCameras(host, shake, cameras, frameDt);
-                recording?.BeforeFrame(frameDt);
-                host.Frame(frameDt);
-                recording?.AfterFrame(host);
-                if (replay?.Check(host) is { } drift)
-                {
-                    Log.Error($"Replay {replay.Path}: {drift}");
-                    error.WriteLine($"edgewise: {drift}");
-                    exitCode = Cli.CommandLine.ReplayDrift;
-                    break;
-                }
-            }
-            if (appServices.TargetFrameRate != appliedFps && !bench)
-            {
-                appliedFps = appServices.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, appliedFps));
-            }
-            audio.Update(host.MainCamera?.Transform.Position ?? Vector3.Zero);
-            stats.BeginFrame();
+            frameRate.Apply(appServices);
+            AudioListener.Update(platform.Audio, host);
             var updateEnd = RealFrameClock.Timestamp();
 
-            sponsor?.RenderSpot(frame);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            smoothing?.Begin(host.Screen.Width, host.Screen.Height);
-            world.Draw(host, host.Screen.Width, host.Screen.Height);
-            stats.DrawCalls += smoothing?.End() ?? 0;
-            ui.Draw(host);
-            if (live?.Error is { } contentError) Edgewise.Desktop.Content.ContentErrorBanner.Draw(fonts, contentError);
-            world.DrawOverlayCameras(host, host.Screen.Width, host.Screen.Height);
-            sponsor?.Draw(frame, fonts, host.Services.TryGet<Engine.Outside.ILocalization>(), Raylib.GetMousePosition());
-            pause.Draw(frame, fonts, Raylib.GetMousePosition(), Raylib.GetFrameTime());
-            if (showTimings) DrawTimings(fonts, timings, stats);
+            drawing.Begin(frame, keys.ShowTimings ? timings : null);
             frames++;
-            foreach (var path in shots.Take()) WriteScreenshot(path);
-            if (o.ScreenshotAfterFrames == frames && o.ScreenshotPath is { } shotPath)
-            {
-                if (!WriteScreenshot(Path.GetFullPath(shotPath)))
-                {
-                    error.WriteLine($"edgewise: the screenshot could not be written to '{shotPath}'.");
-                    exitCode = 1;
-                }
-            }
-            Raylib.EndDrawing();
-            if (fonts.Refresh()) host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
+            if (!screenshots.Take(frames, error)) exitCode = 1;
+            drawing.End();
+            FontRefresh.AfterFrame(fonts, host);
 
             var frameEnd = RealFrameClock.Timestamp();
-            stats.UiBatches = ui.Batches;
             timings.Add(Seconds(frameStart, updateEnd), Seconds(frameStart, frameEnd), stats);
-            if (frames == 1) Log.Info($"First frame on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
-            if (scenesSeen.Add(host.Scenes.ActiveScene.Name))
-            {
-                Log.Info($"First frame of {host.Scenes.ActiveScene.Name} on screen {StartupMilliseconds().ToString("0", CultureInfo.InvariantCulture)} ms after the process started.");
-            }
+            startup.AfterFrame(frames, host);
             if (quitAfter is { } q && frames >= q) break;
             if (replay?.Done == true)
             {
@@ -276,67 +184,10 @@ internal static class WindowRunner
             }
         }
 
-        if (recording is not null && !recording.Close(host, o.Record is not null, error)) exitCode = Cli.CommandLine.RunError;
-        if (o.BenchObjects is not null) Console.Out.WriteLine(timings.Report(o.BenchObjects!.Value, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height));
-        else if (o.Debug) Log.Info(timings.Summary(host.Screen.Width, host.Screen.Height));
-        return exitCode;
+        return RunEnd.Finish(o, exitCode, recording, host, timings, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height, error);
     }
 
     private static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;
-
-    private static double StartupMilliseconds()
-    {
-        using var me = Process.GetCurrentProcess();
-        return (DateTime.Now - me.StartTime).TotalMilliseconds;
-    }
-
-    /// <summary>Reads back the frame just drawn (before it is shown) and writes it as a PNG.</summary>
-    private static bool WriteScreenshot(string path)
-    {
-        try
-        {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The screenshot folder for '{path}' cannot be made: {e.Message}");
-            return false;
-        }
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (ok) Log.Info($"Screenshot saved to {path}");
-        else Log.Error($"The screenshot could not be written to {path}");
-        return ok;
-    }
-
-    private static void DrawTimings(FontSet fonts, FrameTimings t, RenderStats s)
-    {
-        var times = string.Create(CultureInfo.InvariantCulture, $"{t.LastFrameMs:0.0} ms  update {t.LastUpdateMs:0.0} ms");
-        var counts = string.Create(CultureInfo.InvariantCulture,
-            $"draws {s.DrawCalls}+{s.ShadowDrawCalls}+{s.UiBatches} ui  objects {s.Objects}  particles {s.Particles}");
-        TimingsLines.Clear();
-        TimingsLines.AddRange(OverlayLines(times, counts, Raylib.GetScreenWidth() - 12, text => fonts.Measure(text, TimingsSize).X));
-        var height = 8 + TimingsLines.Count * (TimingsSize + 4);
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), height, new Color(0, 0, 0, 150));
-        for (var i = 0; i < TimingsLines.Count; i++)
-        {
-            fonts.Draw(TimingsLines[i], new Vector2(6, 4 + i * (TimingsSize + 4)), TimingsSize, Color.White, outline: false);
-        }
-    }
-
-    private const int TimingsSize = 18;
-    private static readonly List<string> TimingsLines = new();
-
-    /// <summary>The overlay's two parts on one line when the window is wide enough, else one under the other.</summary>
-    internal static IEnumerable<string> OverlayLines(string times, string counts, float width, Func<string, float> measure)
-    {
-        var joined = times + "  " + counts;
-        if (measure(joined) <= width) return [joined];
-        return [times, counts];
-    }
 
     /// <summary>A replay drives the game, but the window's own keys still come from the keyboard.</summary>
     private sealed class ScriptWithWindowKeys(ScriptedInput script) : IInputSource

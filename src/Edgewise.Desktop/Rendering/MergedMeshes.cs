@@ -31,6 +31,14 @@ internal sealed unsafe class MergedMeshes : IDisposable
 
     public int VertexCount => _vertexCount;
 
+    internal ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, _vertexCount);
+
+    internal ReadOnlySpan<Vector3> Normals => _normals.AsSpan(0, _vertexCount);
+
+    internal ReadOnlySpan<Color> Colors => _colors.AsSpan(0, _vertexCount);
+
+    internal ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, _indexCount);
+
     public bool IsEmpty => _indexCount == 0;
 
     public void Clear()

@@ -15,7 +15,7 @@ public sealed class TimingsOverlayTests
     [InlineData(1280, 1)]
     public void The_overlay_breaks_into_lines_that_fit_the_window(int width, int lines)
     {
-        var shown = WindowRunner.OverlayLines(Times, Counts, width - 12, Measure).ToList();
+        var shown = TimingsOverlay.OverlayLines(Times, Counts, width - 12, Measure).ToList();
         Assert.Equal(lines, shown.Count);
         Assert.All(shown, l => Assert.True(Measure(l) <= width - 12, $"'{l}' is cut off at {width} px"));
         Assert.Contains("particles", string.Concat(shown));

@@ -279,7 +279,7 @@ public sealed class Autoplayer : IInputSource
     }
 
     private static readonly string[] CardPreference =
-        [AbilityKinds.MoreDamge, AbilityKinds.MoreHp, AbilityKinds.AddHp, AbilityKinds.WeaponSize, AbilityKinds.MoreMoney];
+        [AbilityKinds.MoreHp, AbilityKinds.MoreDamge, AbilityKinds.AddHp, AbilityKinds.WeaponSize, AbilityKinds.MoreMoney];
 
     /// <summary>True once the same thing has been waited for <paramref name="seconds"/>: a person reads before pressing.</summary>
     private bool Waited(object what, float seconds)
