@@ -65,7 +65,19 @@ internal sealed class ReplaySession
                 problem = $"the replay '{path}' is {info.Length.ToString(CultureInfo.InvariantCulture)} bytes, more than a recording of this game can be.";
                 return null;
             }
-            return new ReplaySession(path, ReplayFile.Parse(System.IO.File.ReadAllText(path)));
+            var file = ReplayFile.Parse(System.IO.File.ReadAllText(path));
+            // The options go back on the command line's own checks: a file may not ask for what the command line would refuse.
+            if (file.Option("lang") is { Length: > 0 } lang && lang is not ("en" or "zh" or "ja"))
+            {
+                problem = $"the replay '{path}' cannot be played: its language '{lang}' is not en, zh or ja.";
+                return null;
+            }
+            if (file.Option("ads") is { Length: > 0 } ads && (!Enum.TryParse<AdsMode>(ads, ignoreCase: true, out var mode) || !Enum.IsDefined(mode) || ads.All(char.IsAsciiDigit)))
+            {
+                problem = $"the replay '{path}' cannot be played: its ads answer '{ads}' is not finish, skip, fail or none.";
+                return null;
+            }
+            return new ReplaySession(path, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -132,6 +132,8 @@ public sealed class ReplayRunTests : IDisposable
         { "edgewise-replay 1\nseed 1\ns 540 960\nstore \"Level\" int many\nend 0\n", "line 4: 'many' is not a int value" },
         { "edgewise-replay 1\nseed 1\nf 1 0.016\nend 1\n", "no screen size" },
         { "edgewise-replay 1\nseed 1\ns 540 960\nend 0\nf 1 0.016\n", "more after the 'end' line" },
+        { "edgewise-replay 1\noption lang \"../../etc\"\ns 540 960\nend 0\n", "its language '../../etc' is not en, zh or ja" },
+        { "edgewise-replay 1\noption ads \"2\"\ns 540 960\nend 0\n", "its ads answer '2' is not finish, skip, fail or none" },
     };
 
     [Theory]
