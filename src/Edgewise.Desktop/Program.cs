@@ -13,7 +13,10 @@ internal static class Program
         return Run(options, Console.Error);
     }
 
-    internal static int Run(LaunchOptions options, TextWriter error)
+    internal static int Run(LaunchOptions options, TextWriter error) => Run(options, error, content: null);
+
+    /// <param name="content">The game data to run on instead of the installed content/ folder (tests change a value in a copy).</param>
+    internal static int Run(LaunchOptions options, TextWriter error, Engine.Content.IContentSource? content)
     {
         // A headless autoplay measures the game from a fresh save, so it plays in a folder of its own that goes
         // with it, unless it was given one.
@@ -22,7 +25,7 @@ internal static class Program
             var scratch = Directory.CreateTempSubdirectory("edgewise-autoplay-").FullName;
             try
             {
-                return Run(options with { DataDirectory = scratch }, error);
+                return Run(options with { DataDirectory = scratch }, error, content);
             }
             finally
             {
@@ -36,6 +39,17 @@ internal static class Program
                 }
             }
         }
+        Replay.ReplaySession? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = Replay.ReplaySession.Load(options.Replay, out var unplayable);
+            if (replay is null)
+            {
+                error.WriteLine($"edgewise: {unplayable}");
+                return CommandLine.UsageError;
+            }
+            options = replay.Apply(options);
+        }
         try
         {
             if (options.DataDirectory is not null) Directory.CreateDirectory(options.DataDirectory);
@@ -48,7 +62,7 @@ internal static class Program
 
         if (options.ExportSoundsDirectory is { } soundFolder) return SoundExport.Run(soundFolder, Console.Out, error);
 
-        var app = new GameApp(options);
+        var app = new GameApp(options) { Replay = replay, ContentSource = content };
         // The terminal gets every line on standard error, so that standard output stays for --help and reports.
         using var logs = LogSinks.Start(app.Paths.LogFile, console: true, consoleSink: new ConsoleLogSink(error, error));
         if (app.LoadGameContent() is { } contentProblem)
@@ -79,9 +93,9 @@ internal static class Program
                 return CommandLine.UsageError;
             }
         }
-        if (options.RecordInput is not null && CannotWrite(options.RecordInput) is { } why)
+        if (options.Record is not null && CannotWrite(options.Record) is { } why)
         {
-            error.WriteLine($"edgewise: --record-input '{options.RecordInput}' cannot be written: {why}");
+            error.WriteLine($"edgewise: --record '{options.Record}' cannot be written: {why}");
             return CommandLine.UsageError;
         }
         if (options.Report is not null && CannotWrite(options.Report) is { } whyNot)
@@ -89,7 +103,16 @@ internal static class Program
             error.WriteLine($"edgewise: --report '{options.Report}' cannot be written: {whyNot}");
             return CommandLine.UsageError;
         }
-        return options.Headless ? HeadlessRunner.Run(app, error) : WindowRunner.Run(app, error);
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(app, error) : WindowRunner.Run(app, error);
+        }
+        finally
+        {
+            // A run that broke off still leaves a whole file, up to the frame it reached.
+            app.Recording?.Finish(null);
+            app.Recording?.Dispose();
+        }
     }
 
     /// <summary>
