@@ -148,6 +148,7 @@ internal static class BossBurstHarness
         Report("every later frame", frames.Skip(1).ToList());
         Report("fight before the burst", frames.Where(f => f.Phase == "fight").ToList());
         Report("after the deaths and burst", frames.Where(f => f.Phase == "burst").ToList());
+        Report("  the deaths' and burst's frame", frames.Where(f => f.Phase == "burst").Take(1).ToList());
         var worstDraws = frames.Skip(1).Max(f => f.Total);
         return worstDraws <= 40 ? 0 : 1;
     }
