@@ -16,6 +16,7 @@ using Edgewise.Game.Combat;
 using Edgewise.Game.Combat.Enemies;
 using Edgewise.Game.Content.Enemies;
 using Edgewise.Game.Control;
+using Edgewise.Game.Shared;
 using Raylib_cs;
 
 namespace Edgewise.WindowBench;

@@ -15,6 +15,27 @@ internal static class Program
 
     internal static int Run(LaunchOptions options, TextWriter error)
     {
+        // A headless autoplay measures the game from a fresh save, so it plays in a folder of its own that goes
+        // with it, unless it was given one.
+        if (options.Autoplay && options.Headless && options.DataDirectory is null)
+        {
+            var scratch = Directory.CreateTempSubdirectory("edgewise-autoplay-").FullName;
+            try
+            {
+                return Run(options with { DataDirectory = scratch }, error);
+            }
+            finally
+            {
+                try
+                {
+                    Directory.Delete(scratch, recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine($"edgewise: the autoplay's scratch folder '{scratch}' could not be removed: {e.Message}");
+                }
+            }
+        }
         try
         {
             if (options.DataDirectory is not null) Directory.CreateDirectory(options.DataDirectory);
@@ -61,6 +82,11 @@ internal static class Program
         if (options.RecordInput is not null && CannotWrite(options.RecordInput) is { } why)
         {
             error.WriteLine($"edgewise: --record-input '{options.RecordInput}' cannot be written: {why}");
+            return CommandLine.UsageError;
+        }
+        if (options.Report is not null && CannotWrite(options.Report) is { } whyNot)
+        {
+            error.WriteLine($"edgewise: --report '{options.Report}' cannot be written: {whyNot}");
             return CommandLine.UsageError;
         }
         return options.Headless ? HeadlessRunner.Run(app, error) : WindowRunner.Run(app, error);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Loop;
+using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing.Tweening;
 

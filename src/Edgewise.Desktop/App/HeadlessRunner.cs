@@ -29,6 +29,7 @@ internal static class HeadlessRunner
             EventLog = Engine.Outside.SqliteEventLog.Open(app.Paths.SaveDirectory, () => DateTimeOffset.UtcNow),
         };
         app.Configure(host, platform);
+        if (o.Autoplay) return AutoplayRunner.Run(app, headless, platform, error);
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
         var cameras = new List<Engine.Cameras.VirtualCamera>();

@@ -96,6 +96,8 @@ internal static class WindowRunner
         ScriptedInput? script = app.ReadInputScript() is { } scriptText ? InputScript.Parse(scriptText) : null;
         var recorder = o.RecordInput is null ? null : new InputRecorder(devices);
         host.InputSource = script is not null ? new ScriptWithWindowKeys(script) : recorder ?? (IInputSource)devices;
+        // The attract mode: the game's own finger takes the pointer; Esc, F11 and closing the window stay the person's.
+        if (o.Autoplay) host.InputSource = new Game.Control.Autoplay.Autoplayer(host, o.Skill, app.Seed ^ 0x5eed);
         var appServices = host.Services.Get<IAppServices>();
 
         var stats = new RenderStats();
@@ -110,8 +112,8 @@ internal static class WindowRunner
         var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
         using var sponsor = platform.Ads is Engine.Outside.SponsorBreakAdService breaks
             ? new Ads.SponsorBreakView(breaks, () => Game.Content.SponsorSpotBuilder.SpotWeapon(
-                platform.SaveStore.Load(Game.Control.Constants.CurrWeaponIndex, 0),
-                platform.SaveStore.Load(Game.Control.Constants.Scene, ""),
+                platform.SaveStore.Load(Constants.CurrWeaponIndex, 0),
+                platform.SaveStore.Load(Constants.Scene, ""),
                 Game.Control.GameManager.Instance?.uiCanvas?.wIndex ?? -1),
                 i => app.Content?.Weapons is { } list && i >= 0 && i < list.Count ? list[i].Name : null)
             : null;

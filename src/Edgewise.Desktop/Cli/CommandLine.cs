@@ -150,6 +150,37 @@ internal static class CommandLine
         HelpName = "DIR",
     };
 
+    private static readonly Option<bool> Autoplay = new("--autoplay")
+    {
+        Description = "The game plays itself through the pointer, panels included (an attract mode). With --headless it plays --levels levels from a fresh save and writes a --report.",
+    };
+
+    private static readonly Option<float?> Skill = new("--skill")
+    {
+        Description = "The autoplay's skill: newcomer (random strokes, 0), good (aimed cuts and parries, 1, the default), or a number from 0 to 1.",
+        HelpName = "newcomer|good|0..1",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value.Trim() : "";
+            if (AutoplaySkill.TryParse(text, out var skill)) return skill;
+            r.AddError($"--skill '{text}': expected newcomer, good or a number from 0 to 1.");
+            return null;
+        },
+    };
+
+    private static readonly Option<int?> Levels = new("--levels")
+    {
+        CustomParser = r => ParseWhole(r, "--levels"),
+        Description = $"Levels a headless autoplay plays to a win before it ends (default {AutoplaySkill.DefaultLevels}); a level lost {AutoplaySkill.MaxTries} times in a row ends it early.",
+        HelpName = "N",
+    };
+
+    private static readonly Option<string?> Report = new("--report")
+    {
+        Description = "Where a headless autoplay writes its table: one tab-separated row per level tried (level, template, try, won or lost, seconds, hits taken, hit points left, coins).",
+        HelpName = "FILE",
+    };
+
     /// <summary>Parses <paramref name="args"/>. On success returns options; otherwise null with the exit code to use.</summary>
     public static LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
@@ -187,7 +218,7 @@ internal static class CommandLine
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
             DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Uncapped, Offline, Ads, Lang, Debug, Scene, InputScript, RecordInput, BenchScene,
-            ExportSounds,
+            ExportSounds, Autoplay, Skill, Levels, Report,
         };
         ScreenshotAfter.Validators.Add(r =>
         {
@@ -231,6 +262,10 @@ internal static class CommandLine
             RecordInput = p.GetValue(RecordInput),
             BenchObjects = p.GetValue(BenchScene),
             ExportSoundsDirectory = p.GetValue(ExportSounds),
+            Autoplay = p.GetValue(Autoplay),
+            Skill = p.GetValue(Skill) ?? AutoplaySkill.Good,
+            Levels = p.GetValue(Levels),
+            Report = p.GetValue(Report),
         };
     }
 
@@ -257,6 +292,7 @@ internal static class CommandLine
         if (o.InputScript is not null && !File.Exists(o.InputScript)) return $"the input script '{o.InputScript}' does not exist.";
         if (o.RecordInput is not null && o.InputScript is not null) return "--record-input records the devices; it cannot be used with --input-script.";
         if (o.ExportSoundsDirectory is { } dir && (string.IsNullOrWhiteSpace(dir) || File.Exists(dir))) return $"--export-sounds wants a folder, and '{dir}' is not one.";
+        if (AutoplaySkill.Check(o) is { } autoplayProblem) return autoplayProblem;
         if (o.DataDirectory is not null && File.Exists(o.DataDirectory)) return $"--data-dir '{o.DataDirectory}' is a file, not a folder.";
         return null;
     }

@@ -54,6 +54,18 @@ internal sealed record LaunchOptions
     /// <summary>Where --export-sounds writes the sound set; null to play.</summary>
     public string? ExportSoundsDirectory { get; init; }
 
+    /// <summary>The game plays itself through the pointer (attract mode; with --headless, a balance report).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The autoplay's skill: 0 a newcomer's random strokes, 1 a good player's aimed cuts.</summary>
+    public float Skill { get; init; } = 1f;
+
+    /// <summary>Levels a headless autoplay wins before it ends; null for the default.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Where a headless autoplay writes its table of tries.</summary>
+    public string? Report { get; init; }
+
     /// <summary>Frames after which a windowed run ends by itself (benchmarks, tests).</summary>
     public int? QuitAfterFrames { get; init; }
 }

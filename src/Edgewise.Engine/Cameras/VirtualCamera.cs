@@ -25,6 +25,20 @@ public sealed class VirtualCamera : Component, ILateFrameUpdate
 
     public LensSettings Lens { get; } = new();
 
+    /// <summary>
+    /// The narrowest width-to-height ratio the lens is meant for (0: any). In a narrower window (a phone held
+    /// upright) the camera widens the field of view so that it sees as far to the sides as it would at this
+    /// ratio; otherwise what sits at the sides of the picture would fall off the screen's edges.
+    /// </summary>
+    public float MinAspect { get; set; }
+
+    /// <summary>
+    /// A span of world X the camera keeps in view at the target's depth while it is set (an arena): the camera still
+    /// follows the target, but stops where following further would push one end of the span off the picture.
+    /// A span wider than the picture is centred.
+    /// </summary>
+    public (float Min, float Max)? FrameX { get; set; }
+
     /// <summary>Extra offset for shakes, set by the front end's haptics display.</summary>
     public Vector3 ShakeOffset { get; set; }
 
@@ -38,19 +52,47 @@ public sealed class VirtualCamera : Component, ILateFrameUpdate
     /// <summary>Moves the camera to its target at once (after a teleport or a load).</summary>
     public void Snap() => Apply(snap: true);
 
+    /// <summary>
+    /// The vertical field of view (degrees) that, at <paramref name="aspect"/>, sees at least as wide as
+    /// <paramref name="fieldOfView"/> does at <paramref name="minAspect"/>; unchanged when the window is wide enough.
+    /// </summary>
+    public static float FieldOfViewFor(float fieldOfView, float aspect, float minAspect)
+    {
+        if (!(minAspect > 0f) || !(aspect > 0f) || aspect >= minAspect) return fieldOfView;
+        var tanHalf = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad) * minAspect / aspect;
+        // Past this a lens turns into a fish-eye; a sliver of a window gets a cropped picture instead.
+        return MathF.Min(2f * MathF.Atan(tanHalf) * MathUtil.Rad2Deg, MaxFieldOfView);
+    }
+
+    private float Framed(float goalX, (float Min, float Max) frame, Vector3 target, Camera view)
+    {
+        var forward = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
+        var depth = Vector3.Dot(target - Transform.Position, forward);
+        if (!(depth > 0f)) return goalX;
+        var fov = FieldOfViewFor(Lens.FieldOfView, view.Aspect, MinAspect);
+        var halfWidth = depth * MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * view.Aspect;
+        var lo = frame.Max - halfWidth;
+        var hi = frame.Min + halfWidth;
+        return lo > hi ? (frame.Min + frame.Max) / 2f : Math.Clamp(goalX, lo, hi);
+    }
+
+    /// <summary>The widest vertical field of view the narrow-window widening goes to.</summary>
+    public const float MaxFieldOfView = 100f;
+
     private void Apply(bool snap)
     {
         var pos = Transform.Position;
         if (Follow is { } target && !target.GameObject.IsDestroyed)
         {
             var goalX = target.Position.X + FollowOffsetX;
+            if (FrameX is { } frame && Host.MainCamera is { } view) goalX = Framed(goalX, frame, target.Position, view);
             if (snap || Damping <= 0) pos.X = goalX;
             else pos.X += (goalX - pos.X) * (1f - MathF.Exp(-Damping * Time.DeltaTime));
             Transform.Position = pos;
         }
         var cam = Host.MainCamera;
         if (cam is null) return;
-        cam.FieldOfView = Lens.FieldOfView;
+        cam.FieldOfView = FieldOfViewFor(Lens.FieldOfView, cam.Aspect, MinAspect);
         cam.Transform.SetPositionAndRotation(Transform.Position + ShakeOffset + KickOffset, Transform.Rotation);
     }
 }

@@ -1,3 +1,4 @@
+using Edgewise.Engine.Input;
 using Edgewise.Engine.Scene;
 
 namespace Edgewise.Engine.Physics;
@@ -10,6 +11,7 @@ public static class PhysicsHostExtensions
     {
         var template = settings ?? new PhysicsSettings();
         host.AddSceneSystem(scene => scene.IsPersistent ? null : new PhysicsWorld(scene, template.Clone()));
+        host.AddSceneSystem(scene => scene.IsPersistent ? null : new ColliderClicks(scene));
         return host;
     }
 

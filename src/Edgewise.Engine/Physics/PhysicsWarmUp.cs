@@ -14,6 +14,17 @@ namespace Edgewise.Engine.Physics;
 /// </summary>
 internal static class PhysicsWarmUp
 {
+    private static int _ran;
+
+    /// <summary>
+    /// Runs the warm-up the first time a world asks for it in this process: compiled code is the process's,
+    /// so once is enough whatever the number of hosts. Safe from any thread.
+    /// </summary>
+    public static void RunOnce(PhysicsSettings settings)
+    {
+        if (Interlocked.Exchange(ref _ran, 1) == 0) Run(settings);
+    }
+
     public static void Run(PhysicsSettings settings)
     {
         using var world = PhysicsWorld.CreateSolverWorld(settings);

@@ -22,8 +22,13 @@ public static class GameSceneBuilder
     /// <summary>The camera's base field of view; the fight widens it by 10.</summary>
     public const float BaseFieldOfView = 42f;
 
-    /// <summary>How far right of the hero the camera looks, so the stage's opponents are in view.</summary>
-    public const float LookAhead = 3.5f;
+    /// <summary>How far right of the hero the camera looks: from the arrival point this centres the stage, whose
+    /// props stand behind the hero and whose chest stands behind the opponents.</summary>
+    public const float LookAhead = -LevelBuilder.ArriveX;
+
+    /// <summary>The narrowest window the lens shows a whole stage in; an upright phone's window sees as wide by
+    /// widening the lens, so that the props and the chest at the stage's ends are not cut off.</summary>
+    public const float MinAspect = 0.84f;
 
     public static void Build(GameHost host, GameContent content)
     {
@@ -53,6 +58,7 @@ public static class GameSceneBuilder
         vcam.FollowOffsetX = LookAhead;
         vcam.Damping = 3f;
         vcam.Lens.FieldOfView = BaseFieldOfView;
+        vcam.MinAspect = MinAspect;
 
         var gameRoot = GameObject.Create(host, "GameRoot");
         GameObject.Create(host, "SliceRoot").AddComponent<SliceWarmUp>();
@@ -72,6 +78,7 @@ public static class GameSceneBuilder
         OutsideObjects.EnsureFor(host);
         var ui = GameUiBuilder.Build(host);
         GameObject.Create(host, "FightFeel").AddComponent<FightFeel>().vCamera = vcam;
+        GameObject.Create(host, "StageFraming").AddComponent<StageFraming>().vCamera = vcam;
         ShopUiBuilder.Build(host, ui.Canvas, content);
         OfferUiBuilder.Build(host, ui.Canvas, content);
         AbilityPanelBuilder.Build(host, ui.Canvas, content.Abilities);

@@ -25,7 +25,7 @@ public static class SponsorSpotBuilder
     public static int SpotWeapon(int currentWeapon, string rewardScene, int offeredWeapon)
     {
         var count = HeroWeapons.All.Length;
-        if (rewardScene == Control.Constants.NewWeaponScene && offeredWeapon >= 0 && offeredWeapon < count) return offeredWeapon;
+        if (rewardScene == Constants.NewWeaponScene && offeredWeapon >= 0 && offeredWeapon < count) return offeredWeapon;
         return ((currentWeapon % count) + count + 1) % count;
     }
 

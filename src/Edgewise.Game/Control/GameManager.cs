@@ -137,6 +137,8 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
         canPlay = true;
         var hip = player.GetComponent<PlayerHip>()!;
         hip.currHp = hip.hp;
+        // The bar still shows the loss; it fills again with the points.
+        hip.ChangeHp(0f);
         var body = player.GetComponent<Rigidbody>()!;
         player.Transform.TweenLocalRotation(this, Quaternion.Identity, 0.3f).OnComplete(() =>
         {

@@ -107,6 +107,42 @@ public sealed class HeadlessRunTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_headless_autoplay_plays_its_levels_from_the_launch_screen_and_writes_one_row_per_try()
+    {
+        var report = Path.Combine(_dataDir, "report.tsv");
+        var error = new StringWriter();
+        Assert.True(Program.Run(Options("--autoplay", "--headless", "--levels", "2", "--report", report, "--seed", "4"), error) == 0, error.ToString());
+        var lines = File.ReadAllLines(report);
+        Assert.Equal(Game.Control.Autoplay.AutoplayReport.Header, lines[0]);
+        var rows = lines.Skip(1).Select(l => l.Split('\t')).ToList();
+        Assert.All(rows, r => Assert.Equal(9, r.Length));
+        Assert.Equal(["1", "levels/level01.json", "1"], rows[0][..3]);
+        Assert.Equal(2, rows.Count(r => r[3] == "won"));
+        Assert.Equal(("2", "won"), (rows[^1][0], rows[^1][3]));
+        // The save it played on is the data folder's own: two levels on.
+        var store = SaveStoreFactory.Open(Path.Combine(_dataDir, "saves"));
+        try
+        {
+            Assert.Equal(3, store.Load(Game.Shared.Constants.Level, 0));
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_is_refused_before_anything_is_played()
+    {
+        var error = new StringWriter();
+        var report = Path.Combine(_dataDir, "no", "such", "folder", "report.tsv");
+        Assert.Equal(CommandLine.UsageError, Program.Run(Options("--autoplay", "--headless", "--levels", "1", "--report", report, "--seed", "4"), error));
+        Assert.Contains("--report", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("cannot be written", error.ToString(), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_dataDir, "saves", SaveStoreFactory.FileName)), "nothing was played");
+    }
+
     public void Dispose()
     {
         try

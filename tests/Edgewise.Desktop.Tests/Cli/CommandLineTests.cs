@@ -36,6 +36,23 @@ public sealed class CommandLineTests
         Assert.Equal("zh", o.Language);
     }
 
+    [Theory]
+    [InlineData("newcomer", 0f)]
+    [InlineData("GOOD", 1f)]
+    [InlineData("0.35", 0.35f)]
+    [InlineData("0", 0f)]
+    [InlineData("1", 1f)]
+    public void The_autoplay_takes_a_skill_by_name_or_as_a_number(string skill, float expected)
+    {
+        var (o, code, _, err) = Parse("--autoplay", "--headless", "--levels", "4", "--report", "r.tsv", "--skill", skill);
+        Assert.True(o is not null, err);
+        Assert.Equal(0, code);
+        Assert.True(o.Autoplay);
+        Assert.Equal(4, o.Levels);
+        Assert.Equal("r.tsv", o.Report);
+        Assert.Equal(expected, o.Skill, 1e-6f);
+    }
+
     [Fact]
     public void Without_options_the_game_opens_a_portrait_window_with_time_seeded_randomness()
     {
@@ -76,6 +93,13 @@ public sealed class CommandLineTests
     [InlineData("--ads maybe", "finish, skip, fail or none")]
     [InlineData("--ads 1", "finish, skip, fail or none")]
     [InlineData("--lang fr", "expected en, zh or ja")]
+    [InlineData("--autoplay --skill expert", "newcomer, good or a number from 0 to 1")]
+    [InlineData("--autoplay --skill 1.5", "newcomer, good or a number from 0 to 1")]
+    [InlineData("--autoplay --skill -0.1", "newcomer, good or a number from 0 to 1")]
+    [InlineData("--levels 3", "go with --autoplay")]
+    [InlineData("--autoplay --headless --levels 0", "--levels wants 1 to 1000")]
+    [InlineData("--autoplay --report r.tsv", "add --headless")]
+    [InlineData("--autoplay --headless --report /tmp", "is a folder")]
     public void Bad_input_gets_a_clear_message_and_a_usage_exit_code(string args, string message)
     {
         var (o, code, _, err) = Parse(args.Split(' '));

@@ -6,6 +6,7 @@ using Raylib_cs;
 namespace Edgewise.Desktop.Tests.Window;
 
 /// <summary>The launch screen in a real window, in English and in Chinese.</summary>
+[Trait("Category", "Window")]
 public sealed class LaunchScreenWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);

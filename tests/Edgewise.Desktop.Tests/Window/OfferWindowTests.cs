@@ -6,6 +6,7 @@ using Edgewise.Engine.Ui;
 namespace Edgewise.Desktop.Tests.Window;
 
 /// <summary>The new-weapon offer in a real window: its own camera draws the turning weapon into the card, over the interface.</summary>
+[Trait("Category", "Window")]
 public sealed class OfferWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);

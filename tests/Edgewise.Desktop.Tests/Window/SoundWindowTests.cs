@@ -5,6 +5,7 @@ using Edgewise.Engine.Ui;
 namespace Edgewise.Desktop.Tests.Window;
 
 /// <summary>The game scene in a real window on the null audio device: the level's track starts and a press is heard.</summary>
+[Trait("Category", "Window")]
 public sealed class SoundWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);

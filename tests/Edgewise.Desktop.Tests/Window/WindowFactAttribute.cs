@@ -1,4 +1,5 @@
 using Edgewise.Desktop.App;
+using Xunit.Sdk;
 
 namespace Edgewise.Desktop.Tests.Window;
 
@@ -7,7 +8,8 @@ namespace Edgewise.Desktop.Tests.Window;
 /// xvfb-run). <see cref="NeedsXdotool"/> also asks for xdotool, which drives the real mouse and keyboard.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
-public sealed class WindowFactAttribute : FactAttribute
+[TraitDiscoverer(WindowTrait.Discoverer, WindowTrait.Assembly)]
+public sealed class WindowFactAttribute : FactAttribute, ITraitAttribute
 {
     public WindowFactAttribute()
     {

@@ -8,6 +8,7 @@ using Raylib_cs;
 namespace Edgewise.Desktop.Tests.Window;
 
 /// <summary>The game in a real window: it draws, frames its interface, takes screenshots and reacts to presses.</summary>
+[Trait("Category", "Window")]
 public sealed class WindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);

@@ -1,10 +1,12 @@
 using Edgewise.Desktop.App;
+using Xunit.Sdk;
 
 namespace Edgewise.Desktop.Tests.Window;
 
 /// <summary>A table of window cases, skipped like <see cref="WindowFactAttribute"/> where no display answers.</summary>
 [AttributeUsage(AttributeTargets.Method)]
-public sealed class WindowTheoryAttribute : TheoryAttribute
+[TraitDiscoverer(WindowTrait.Discoverer, WindowTrait.Assembly)]
+public sealed class WindowTheoryAttribute : TheoryAttribute, ITraitAttribute
 {
     public WindowTheoryAttribute()
     {

@@ -152,10 +152,13 @@ public sealed class EnemyWeaponTests
         enemy.Damge(100f);
         stage.Scene.Step(2);
         Assert.True(enemy.IsDead);
+        var hpAtDeath = enemy.hp;
         enemy.rg.Velocity = Vector3.Zero;
         stage.Knife.OnTriggerEnter(enemy.GetComponent<BoxCollider>()!);
         Assert.NotEqual(Vector3.Zero, enemy.rg.Velocity);
-        Assert.Equal(-98f, enemy.hp);
+        // Whatever the level gave it, the overkill stands and the push takes nothing more.
+        Assert.Equal(enemy.totalHp - 100f, hpAtDeath);
+        Assert.Equal(hpAtDeath, enemy.hp);
     }
 
     [Fact]

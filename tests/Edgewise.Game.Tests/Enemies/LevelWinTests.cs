@@ -8,11 +8,12 @@ using Xunit.Abstractions;
 namespace Edgewise.Game.Tests.Enemies;
 
 /// <summary>
-/// Every shipped level, played from its start by a finger on the pad that goes for the nearest opponent. The
-/// finger is no expert: it parries only what comes close and chases everything else, so a run can be lost;
-/// a level counts as winnable when one of a few runs (each with its own seed) wins it.
+/// Every shipped level, played from its start by the game's own finger at its best: it goes for the nearest
+/// opponent and parries what comes close, so a run can still be lost; a level counts as winnable when one of a
+/// few runs (each with its own seed) wins it.
 /// </summary>
 [Collection("Serial")]
+[Trait("Category", "Soak")]
 public sealed class LevelWinTests(ITestOutputHelper output)
 {
     /// <summary>Game seconds a run may take before it counts as stuck.</summary>
@@ -39,10 +40,10 @@ public sealed class LevelWinTests(ITestOutputHelper output)
             store.Save(Constants.LevelIndex, index);
             store.Save(Constants.Level, index + 1);
             using var scene = new FightScene(store, Seeds[attempt]);
-            var fighter = new ScriptedFighter(scene);
+            scene.Autoplay(seed: Seeds[attempt]);
             var clock = Stopwatch.StartNew();
             var frames = (int)(TimeLimit * 60f);
-            for (var f = 0; f < frames && !scene.Game.gamePass && !scene.Game.gameOver; f++) fighter.Step();
+            for (var f = 0; f < frames && !scene.Game.gamePass && !scene.Game.gameOver; f++) scene.Step();
             clock.Stop();
             won = scene.Game.gamePass;
             var outcome = won ? "won" : scene.Game.gameOver ? "lost" : "stuck";

@@ -9,6 +9,7 @@ using Edgewise.Engine.Ui;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Content;
 using Edgewise.Game.Control;
+using Edgewise.Game.Control.Autoplay;
 
 namespace Edgewise.Game.Tests.Fight;
 
@@ -86,6 +87,14 @@ internal sealed class FightScene : IDisposable
     /// <summary>Takes the offer on a card of the ability panel.</summary>
     public void PickAbility(int card = 0) =>
         Click(RectTransform.Of(Game.uiCanvas.abilityPanel.GetComponent<Edgewise.Game.Ui.Ability.AbilityManager>()!.btnAbilityList[card]));
+
+    /// <summary>Hands the pointer to the game's own finger: from the next frame on it plays by itself.</summary>
+    public Autoplayer Autoplay(float skill = 1f, int seed = 1)
+    {
+        var finger = new Autoplayer(Host, skill, seed);
+        Host.InputSource = finger;
+        return finger;
+    }
 
     public void Release()
     {

@@ -9,6 +9,7 @@ namespace Edgewise.Game.Tests.Fight;
 public sealed class RagdollHoldsTests(ITestOutputHelper output)
 {
     [Fact]
+    [Trait("Category", "Soak")]
     public void A_minute_of_frantic_drawing_never_pulls_the_hero_apart()
     {
         using var scene = new FightScene(seed: 11);

@@ -108,8 +108,8 @@ public sealed class SoundFlowTests
     public void A_scripted_fight_plays_hits_parries_coin_drops_coin_ticks_lids_and_the_win()
     {
         using var run = new Heard();
-        var fighter = new ScriptedFighter(run.Scene);
-        for (var f = 0; f < 60 * 120 && !run.Scene.Game.gamePass && !run.Scene.Game.gameOver; f++) fighter.Step();
+        run.Scene.Autoplay();
+        for (var f = 0; f < 60 * 120 && !run.Scene.Game.gamePass && !run.Scene.Game.gameOver; f++) run.Scene.Step();
         Assert.True(run.Scene.Game.gamePass, "the scripted player wins the first level");
         run.Scene.StepSeconds(1.5f);
 

@@ -28,7 +28,8 @@ public sealed class ReviveTests
 
     private static void Lose(FightScene scene)
     {
-        scene.Hip.currHp = 0f;
+        // As the blades would take them: through the bar.
+        scene.Hip.ChangeHp(-scene.Hip.currHp);
         scene.Step();
         Assert.True(scene.Game.gameOver);
     }
@@ -65,8 +66,11 @@ public sealed class ReviveTests
             (ui.txtFailTitle.Transform.LocalPosition.X, ui.txtFailDes.Transform.LocalPosition.X, ui.btnFuhuo.LocalScale.X, ui.btnTryagin.LocalScale.X,
              ui.failPanel.GameObject.GetComponent<CanvasGroup>()!.Alpha));
 
-        // The fight goes on: a press on the pad swings again, and the next loss opens the panel afresh.
-        scene.StepSeconds(0.5f);
+        // The fight goes on: the hero's bar is full again, a press on the pad swings again, and the next loss
+        // opens the panel afresh.
+        scene.StepSeconds(0.6f);
+        Assert.Equal(1f, scene.Hip.hpSprite.Transform.Find("CurrHp")!.LocalScale.X, 3);
+        Assert.Equal(1f, scene.Hip.hpSprite.Transform.Find("TmpHp")!.LocalScale.X, 3);
         scene.Release();
         scene.PressPad();
         Assert.True(scene.Game.isDown);

@@ -44,7 +44,7 @@ public readonly struct Sequence
     private TweenRecord? Live => Record is { } r && r.Version == Version && r.Live ? r : null;
 
     /// <summary>A new, empty sequence owned by <paramref name="owner"/>.</summary>
-    public static Sequence Create(Owner owner) => new(owner.Host.Tweens.Rent(owner, TweenProperty.CustomFloat, 0f, sequence: true));
+    public static Sequence Create(Owner owner) => new(owner.Host.Tweens.Rent(owner, null, 0f, sequence: true));
 
     /// <summary>Plays <paramref name="tween"/> after everything added so far.</summary>
     public Sequence Append(Tween tween) => Add(Child(tween.Record, tween.Version), AppendAt());

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 
 namespace Edgewise.Engine.Timing.Tweening;
@@ -13,9 +12,9 @@ namespace Edgewise.Engine.Timing.Tweening;
 /// vCamera.Lens.TweenFieldOfView(this, fov - 5f, 0.4f).From(fov + 10f);
 /// </code>
 /// Tweens of a transform, a material or a camera lens start from extension methods on the thing they
-/// change (<see cref="TransformTweens"/>, <see cref="MaterialTweens"/>, <see cref="CameraTweens"/>);
-/// tweens of any other number, vector or colour go through a getter and a setter (<see cref="Float(Owner, Func{float}, Action{float}, float, float)"/>
-/// and friends, or <see cref="ComponentTweens"/> on a component).
+/// change (<see cref="TransformTweens"/>, and from their own layers <c>MaterialTweens</c> and <c>CameraTweens</c>);
+/// tweens of any other number or vector go through a getter and a setter (<see cref="Float(Owner, Func{float}, Action{float}, float, float)"/>
+/// and friends, <c>Tween.Color</c> from the rendering side, or <see cref="ComponentTweens"/> on a component).
 /// <para>
 /// Every tween has an owner (a component or a scene object) and ends silently when the owner is
 /// destroyed. A tween that names no ease uses <see cref="Easing.Default"/>. It plays once unless given
@@ -44,7 +43,7 @@ public readonly struct Tween
     /// <summary>Loops played to the end so far.</summary>
     public int CompletedLoops => Live?.CompletedLoops ?? 0;
 
-    private TweenRecord? Live => Record is { } r && r.Version == Version && r.Live ? r : null;
+    internal TweenRecord? Live => Record is { } r && r.Version == Version && r.Live ? r : null;
 
     /// <summary>Uses <paramref name="ease"/> instead of <see cref="Easing.Default"/>.</summary>
     public Tween SetEase(Ease ease)
@@ -108,7 +107,7 @@ public readonly struct Tween
     public Tween From(float value)
     {
         if (Live is not { } r) return this;
-        if (r.IsRotation || r.Property is TweenProperty.CustomColor or TweenProperty.MaterialColor)
+        if (r.Kind is TweenValueKind.Rotation or TweenValueKind.Four)
         {
             throw new InvalidOperationException("From(float) needs a tween of a number or a vector.");
         }
@@ -119,7 +118,7 @@ public readonly struct Tween
     public Tween From(Vector2 value)
     {
         if (Live is not { } r) return this;
-        if (r.Property != TweenProperty.CustomVector2) throw new InvalidOperationException("From(Vector2) needs a tween of a 2-vector.");
+        if (r.Kind != TweenValueKind.Vector2) throw new InvalidOperationException("From(Vector2) needs a tween of a 2-vector.");
         return SetStart(r, new Vector4(value, 0, 0));
     }
 
@@ -131,22 +130,11 @@ public readonly struct Tween
     {
         if (Live is not { } r) return this;
         if (r.IsRotation) return From(MathUtil.FromEulerDegrees(value));
-        if (r.Property is TweenProperty.CustomVector3 or TweenProperty.Position or TweenProperty.LocalPosition or TweenProperty.LocalScale)
+        if (r.Kind == TweenValueKind.Vector3)
         {
             return SetStart(r, new Vector4(value, 0));
         }
         throw new InvalidOperationException("From(Vector3) needs a tween of a 3-vector or a rotation.");
-    }
-
-    /// <summary>Starts from <paramref name="value"/>, written at once.</summary>
-    public Tween From(Color value)
-    {
-        if (Live is not { } r) return this;
-        if (r.Property is not (TweenProperty.CustomColor or TweenProperty.MaterialColor))
-        {
-            throw new InvalidOperationException("From(Color) needs a tween of a colour.");
-        }
-        return SetStart(r, value.ToVector4());
     }
 
     /// <summary>Starts from the rotation <paramref name="value"/>, written at once.</summary>
@@ -194,65 +182,36 @@ public readonly struct Tween
     /// <summary>Lands on the end value now and reports completion (the end of the current loop when endless).</summary>
     public void Complete() => Kill(complete: true);
 
+    private static readonly DelegateAccessor<float> FloatValue = new(TweenValueKind.Float, static v => new Vector4(v, 0, 0, 0), static v => v.X);
+    private static readonly DelegateAccessor<System.Numerics.Vector2> Vector2Value = new(TweenValueKind.Vector2, static v => new Vector4(v, 0, 0), static v => new System.Numerics.Vector2(v.X, v.Y));
+    private static readonly DelegateAccessor<System.Numerics.Vector3> Vector3Value = new(TweenValueKind.Vector3, static v => new Vector4(v, 0), static v => new System.Numerics.Vector3(v.X, v.Y, v.Z));
+
     /// <summary>A tween of any number through a getter (read when it starts) and a setter.</summary>
     public static Tween Float(Owner owner, Func<float> getter, Action<float> setter, float to, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var r = owner.Host.Tweens.Rent(owner, TweenProperty.CustomFloat, duration);
-        r.GetFloat = getter;
-        r.SetFloat = setter;
-        r.End = new Vector4(to, 0, 0, 0);
-        return new Tween(r);
+        return new Tween(FloatValue.Rent(owner, getter, setter, to, duration));
     }
 
     /// <summary>A tween of a number from <paramref name="from"/> (written at once) to <paramref name="to"/>, through a setter.</summary>
-    public static Tween Float(Owner owner, float from, float to, float duration, Action<float> setter)
-    {
-        ArgumentNullException.ThrowIfNull(setter);
-        var r = owner.Host.Tweens.Rent(owner, TweenProperty.CustomFloat, duration);
-        r.SetFloat = setter;
-        r.End = new Vector4(to, 0, 0, 0);
-        return SetStart(r, new Vector4(from, 0, 0, 0));
-    }
+    public static Tween Float(Owner owner, float from, float to, float duration, Action<float> setter) =>
+        SetStart(FloatValue.Rent(owner, null, setter, to, duration), new Vector4(from, 0, 0, 0));
 
     /// <summary>A tween of any 2-vector through a getter (read when it starts) and a setter.</summary>
-    public static Tween Vector2(Owner owner, Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration)
+    public static Tween Vector2(Owner owner, Func<System.Numerics.Vector2> getter, Action<System.Numerics.Vector2> setter, System.Numerics.Vector2 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var r = owner.Host.Tweens.Rent(owner, TweenProperty.CustomVector2, duration);
-        r.GetVector2 = getter;
-        r.SetVector2 = setter;
-        r.End = new Vector4(to, 0, 0);
-        return new Tween(r);
+        return new Tween(Vector2Value.Rent(owner, getter, setter, to, duration));
     }
 
     /// <summary>A tween of any 3-vector through a getter (read when it starts) and a setter.</summary>
-    public static Tween Vector3(Owner owner, Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
+    public static Tween Vector3(Owner owner, Func<System.Numerics.Vector3> getter, Action<System.Numerics.Vector3> setter, System.Numerics.Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var r = owner.Host.Tweens.Rent(owner, TweenProperty.CustomVector3, duration);
-        r.GetVector3 = getter;
-        r.SetVector3 = setter;
-        r.End = new Vector4(to, 0);
-        return new Tween(r);
+        return new Tween(Vector3Value.Rent(owner, getter, setter, to, duration));
     }
 
-    /// <summary>A tween of any colour through a getter (read when it starts) and a setter.</summary>
-    public static Tween Color(Owner owner, Func<Color> getter, Action<Color> setter, Color to, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var r = owner.Host.Tweens.Rent(owner, TweenProperty.CustomColor, duration);
-        r.GetColor = getter;
-        r.SetColor = setter;
-        r.End = to.ToVector4();
-        return new Tween(r);
-    }
-
-    private static Tween SetStart(TweenRecord r, Vector4 start)
+    internal static Tween SetStart(TweenRecord r, Vector4 start)
     {
         if (r.Started) throw new InvalidOperationException("A tween that has started cannot be given a start.");
         r.Start = start;

@@ -69,7 +69,7 @@ public sealed class TweenRunner
         }
     }
 
-    internal TweenRecord Rent(Owner owner, TweenProperty property, float duration, bool sequence = false)
+    internal TweenRecord Rent(Owner owner, TweenAccessor? accessor, float duration, bool sequence = false)
     {
         if (owner.IsNone) throw new ArgumentException("A tween needs an owner: a component or a scene object.", nameof(owner));
         if (!(duration >= 0f) || float.IsInfinity(duration))
@@ -81,7 +81,7 @@ public sealed class TweenRunner
         r.Live = true;
         r.Runner = this;
         r.Owner = owner;
-        r.Property = property;
+        r.Accessor = accessor;
         r.Duration = duration;
         r.IsSequence = sequence;
         r.CreatedFrame = _host.Time.FrameCount;

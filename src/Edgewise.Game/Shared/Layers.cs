@@ -1,4 +1,4 @@
-namespace Edgewise.Game.Control;
+namespace Edgewise.Game.Shared;
 
 /// <summary>The game's named layers and their numbers.</summary>
 public static class Layers

@@ -1,4 +1,4 @@
-namespace Edgewise.Game.Combat;
+namespace Edgewise.Game.Shared;
 
 /// <summary>The tags the game's objects carry and look each other up by.</summary>
 public static class Tags

@@ -1,4 +1,4 @@
-namespace Edgewise.Game.Control;
+namespace Edgewise.Game.Shared;
 
 /// <summary>
 /// Whether the debug keys act. A phone has no keyboard, but every desktop player does, and these keys hand

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Edgewise.Game.Control;
+namespace Edgewise.Game.Shared;
 
 /// <summary>The texts of every save key and scene name, so a typo cannot quietly create a second key.</summary>
 public static class Constants
