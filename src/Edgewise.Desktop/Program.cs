@@ -51,15 +51,33 @@ internal static class Program
         var app = new GameApp(options);
         // The terminal gets every line on standard error, so that standard output stays for --help and reports.
         using var logs = LogSinks.Start(app.Paths.LogFile, console: true, consoleSink: new ConsoleLogSink(error, error));
+        if (options.Headless)
+        {
+            if (Report(CheckBeforeRun(app, options), error) is { } stop) return stop;
+            return HeadlessRunner.Run(app, error);
+        }
+        // The window opens while the data files are read and checked: each takes a good part of the start.
+        var checks = Task.Run(() => CheckBeforeRun(app, options));
+        return WindowRunner.Run(app, error, () => Report(checks.GetAwaiter().GetResult(), error));
+    }
+
+    private static int? Report((int Code, string Message)? problem, TextWriter error)
+    {
+        if (problem is not { } p) return null;
+        error.WriteLine(p.Message);
+        return p.Code;
+    }
+
+    /// <summary>Reads the game's data and checks what the command line names; the exit code and message of the first problem.</summary>
+    private static (int Code, string Message)? CheckBeforeRun(GameApp app, LaunchOptions options)
+    {
         if (app.LoadGameContent() is { } contentProblem)
         {
-            error.WriteLine($"edgewise: the game data is broken, so the game will not start: {contentProblem}");
-            return CommandLine.DataError;
+            return (CommandLine.DataError, $"edgewise: the game data is broken, so the game will not start: {contentProblem}");
         }
         if (app.CheckStartScene() is { } problem)
         {
-            error.WriteLine($"edgewise: {problem}");
-            return CommandLine.UsageError;
+            return (CommandLine.UsageError, $"edgewise: {problem}");
         }
         if (options.InputScript is not null)
         {
@@ -70,26 +88,22 @@ internal static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"edgewise: the input script '{options.InputScript}' cannot be read: {e.Message}");
-                return CommandLine.UsageError;
+                return (CommandLine.UsageError, $"edgewise: the input script '{options.InputScript}' cannot be read: {e.Message}");
             }
             catch (FormatException e)
             {
-                error.WriteLine($"edgewise: the input script '{options.InputScript}' has a mistake: {e.Message}");
-                return CommandLine.UsageError;
+                return (CommandLine.UsageError, $"edgewise: the input script '{options.InputScript}' has a mistake: {e.Message}");
             }
         }
         if (options.RecordInput is not null && CannotWrite(options.RecordInput) is { } why)
         {
-            error.WriteLine($"edgewise: --record-input '{options.RecordInput}' cannot be written: {why}");
-            return CommandLine.UsageError;
+            return (CommandLine.UsageError, $"edgewise: --record-input '{options.RecordInput}' cannot be written: {why}");
         }
         if (options.Report is not null && CannotWrite(options.Report) is { } whyNot)
         {
-            error.WriteLine($"edgewise: --report '{options.Report}' cannot be written: {whyNot}");
-            return CommandLine.UsageError;
+            return (CommandLine.UsageError, $"edgewise: --report '{options.Report}' cannot be written: {whyNot}");
         }
-        return options.Headless ? HeadlessRunner.Run(app, error) : WindowRunner.Run(app, error);
+        return null;
     }
 
     /// <summary>
