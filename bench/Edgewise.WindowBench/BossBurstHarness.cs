@@ -77,7 +77,15 @@ internal static class BossBurstHarness
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         var stats = new RenderStats();
         var renderer = GraphicsInfo.RendererName();
-        using var world = new WorldRenderer(stats, WorldRenderer.Resolve(ShadowMode.Auto, renderer));
+        // BENCH_SHADOWS=map|blob|off overrides the automatic choice, e.g. to count a graphics card's shadow pass here.
+        var shadows = Environment.GetEnvironmentVariable("BENCH_SHADOWS") switch
+        {
+            "map" => ShadowMode.Map,
+            "blob" => ShadowMode.Blob,
+            "off" => ShadowMode.Off,
+            _ => ShadowMode.Auto,
+        };
+        using var world = new WorldRenderer(stats, WorldRenderer.Resolve(shadows, renderer));
         using var ui = new UiRenderer(fonts);
         // The game's own choice; BENCH_SMOOTHING=on|off overrides it to weigh the pass.
         var forced = Environment.GetEnvironmentVariable("BENCH_SMOOTHING");
