@@ -91,6 +91,8 @@ public sealed partial class UICanvas : Component, IFrameUpdate
     public void ShowSuccessPanel()
     {
         successPanel.GameObject.SetActive(true);
+        // As on the fail panel: the chapter title and the bonus badge would peek out around the banner.
+        levelInfoRoot.GameObject.SetActive(false);
         weaponProcess += Game.level == 2 ? 1.15f : 0.15f;
         weaponProcess = Math.Clamp(weaponProcess, 0f, 1f);
         SaveData.SetFloat(Constants.WeaponProcess, weaponProcess);

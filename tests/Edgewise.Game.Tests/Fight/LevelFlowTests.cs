@@ -170,6 +170,7 @@ public sealed class LevelFlowTests
         Assert.True(scene.Game.gamePass);
         scene.StepSeconds(2f);
         Assert.True(scene.Game.uiCanvas.successPanel.GameObject.ActiveSelf);
+        Assert.False(scene.Game.uiCanvas.levelInfoRoot.GameObject.ActiveInHierarchy, "the level display gives way to the banner");
     }
 
     [Fact]

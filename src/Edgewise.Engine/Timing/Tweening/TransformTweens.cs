@@ -10,77 +10,22 @@ namespace Edgewise.Engine.Timing.Tweening;
 /// object is destroyed. Each tween reads its start value when it starts playing.
 /// Rotations take the shortest path; an Euler target is in degrees (see <see cref="MathUtil.FromEulerDegrees(Vector3)"/>).
 /// A uniform scale tween to a number s sets all three axes to s.
+/// The plain overloads (one pair per accessor in <see cref="Member"/>: TweenPosition, TweenLocalX, TweenRotation
+/// and the rest) are generated from the accessor list by Edgewise.Engine.Generators; the ones written here take
+/// another kind of value (a uniform scale, Euler angles).
 /// </summary>
-public static class TransformTweens
+public static partial class TransformTweens
 {
-    public static Tween TweenPosition(this Transform t, Owner owner, Vector3 to, float duration) => Vector(t, owner, Member.Position, to, duration);
-
-    public static Tween TweenPosition(this Transform t, Vector3 to, float duration) => t.TweenPosition(t.GameObject, to, duration);
-
-    public static Tween TweenPositionX(this Transform t, Owner owner, float to, float duration) => Axis(t, owner, Member.PositionX, to, duration);
-
-    public static Tween TweenPositionX(this Transform t, float to, float duration) => t.TweenPositionX(t.GameObject, to, duration);
-
-    public static Tween TweenPositionY(this Transform t, Owner owner, float to, float duration) => Axis(t, owner, Member.PositionY, to, duration);
-
-    public static Tween TweenPositionY(this Transform t, float to, float duration) => t.TweenPositionY(t.GameObject, to, duration);
-
-    public static Tween TweenPositionZ(this Transform t, Owner owner, float to, float duration) => Axis(t, owner, Member.PositionZ, to, duration);
-
-    public static Tween TweenPositionZ(this Transform t, float to, float duration) => t.TweenPositionZ(t.GameObject, to, duration);
-
-    public static Tween TweenLocalPosition(this Transform t, Owner owner, Vector3 to, float duration) => Vector(t, owner, Member.LocalPosition, to, duration);
-
-    public static Tween TweenLocalPosition(this Transform t, Vector3 to, float duration) => t.TweenLocalPosition(t.GameObject, to, duration);
-
-    public static Tween TweenLocalX(this Transform t, Owner owner, float to, float duration) => Axis(t, owner, Member.LocalX, to, duration);
-
-    public static Tween TweenLocalX(this Transform t, float to, float duration) => t.TweenLocalX(t.GameObject, to, duration);
-
-    public static Tween TweenLocalY(this Transform t, Owner owner, float to, float duration) => Axis(t, owner, Member.LocalY, to, duration);
-
-    public static Tween TweenLocalY(this Transform t, float to, float duration) => t.TweenLocalY(t.GameObject, to, duration);
-
-    public static Tween TweenLocalZ(this Transform t, Owner owner, float to, float duration) => Axis(t, owner, Member.LocalZ, to, duration);
-
-    public static Tween TweenLocalZ(this Transform t, float to, float duration) => t.TweenLocalZ(t.GameObject, to, duration);
-
-    public static Tween TweenLocalScale(this Transform t, Owner owner, Vector3 to, float duration) => Vector(t, owner, Member.LocalScale, to, duration);
-
-    public static Tween TweenLocalScale(this Transform t, Vector3 to, float duration) => t.TweenLocalScale(t.GameObject, to, duration);
-
     /// <summary>Scales uniformly: all three axes go to <paramref name="to"/>.</summary>
     public static Tween TweenLocalScale(this Transform t, Owner owner, float to, float duration) => Vector(t, owner, Member.LocalScale, new Vector3(to), duration);
 
     public static Tween TweenLocalScale(this Transform t, float to, float duration) => t.TweenLocalScale(t.GameObject, to, duration);
-
-    public static Tween TweenLocalScaleX(this Transform t, Owner owner, float to, float duration) => Axis(t, owner, Member.LocalScaleX, to, duration);
-
-    public static Tween TweenLocalScaleX(this Transform t, float to, float duration) => t.TweenLocalScaleX(t.GameObject, to, duration);
-
-    public static Tween TweenLocalScaleY(this Transform t, Owner owner, float to, float duration) => Axis(t, owner, Member.LocalScaleY, to, duration);
-
-    public static Tween TweenLocalScaleY(this Transform t, float to, float duration) => t.TweenLocalScaleY(t.GameObject, to, duration);
-
-    public static Tween TweenLocalScaleZ(this Transform t, Owner owner, float to, float duration) => Axis(t, owner, Member.LocalScaleZ, to, duration);
-
-    public static Tween TweenLocalScaleZ(this Transform t, float to, float duration) => t.TweenLocalScaleZ(t.GameObject, to, duration);
-
-    /// <summary>Turns the world rotation to <paramref name="to"/> along the shortest path.</summary>
-    public static Tween TweenRotation(this Transform t, Owner owner, Quaternion to, float duration) => Rotation(t, owner, Member.Rotation, to, duration);
-
-    public static Tween TweenRotation(this Transform t, Quaternion to, float duration) => t.TweenRotation(t.GameObject, to, duration);
 
     /// <summary>Turns the world rotation to the Euler angles <paramref name="eulerDegrees"/> along the shortest path.</summary>
     public static Tween TweenRotation(this Transform t, Owner owner, Vector3 eulerDegrees, float duration) =>
         Rotation(t, owner, Member.Rotation, MathUtil.FromEulerDegrees(eulerDegrees), duration);
 
     public static Tween TweenRotation(this Transform t, Vector3 eulerDegrees, float duration) => t.TweenRotation(t.GameObject, eulerDegrees, duration);
-
-    /// <summary>Turns the local rotation to <paramref name="to"/> along the shortest path.</summary>
-    public static Tween TweenLocalRotation(this Transform t, Owner owner, Quaternion to, float duration) => Rotation(t, owner, Member.LocalRotation, to, duration);
-
-    public static Tween TweenLocalRotation(this Transform t, Quaternion to, float duration) => t.TweenLocalRotation(t.GameObject, to, duration);
 
     /// <summary>
     /// Turns the local rotation to the Euler angles <paramref name="eulerDegrees"/> along the shortest path.
