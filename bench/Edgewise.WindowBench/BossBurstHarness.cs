@@ -158,6 +158,9 @@ internal static class BossBurstHarness
         Report("fight before the burst", frames.Where(f => f.Phase == "fight").ToList());
         Report("after the deaths and burst", frames.Where(f => f.Phase == "burst").ToList());
         Report("  the deaths' and burst's frame", frames.Where(f => f.Phase == "burst").Take(1).ToList());
+        var slowest = frames.Skip(1).Select((f, i) => (f, i: i + 1)).MaxBy(x => x.f.Ms);
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"slowest frame after the first: frame {slowest.i} ({slowest.f.Phase}), {slowest.f.Ms:0.00} ms, update {slowest.f.UpdateMs:0.00} ms"));
         var worstDraws = frames.Skip(1).Max(f => f.Total);
         return worstDraws <= 40 ? 0 : 1;
     }
