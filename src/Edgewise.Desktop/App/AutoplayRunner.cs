@@ -4,6 +4,7 @@ using Edgewise.Engine.Logging;
 using Edgewise.Engine.Loop;
 using Edgewise.Game.Control;
 using Edgewise.Game.Control.Autoplay;
+using Edgewise.Game.Shared;
 
 namespace Edgewise.Desktop.App;
 

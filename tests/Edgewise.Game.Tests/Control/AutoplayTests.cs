@@ -4,6 +4,7 @@ using Edgewise.Engine.Storage;
 using Edgewise.Game.Control;
 using Edgewise.Game.Control.Autoplay;
 using Edgewise.Game.Outside;
+using Edgewise.Game.Shared;
 using Edgewise.Game.Tests.Fight;
 using Edgewise.Game.Ui.Ability;
 
