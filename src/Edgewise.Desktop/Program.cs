@@ -65,15 +65,42 @@ internal static class Program
         var app = new GameApp(options) { Replay = replay, ContentSource = content };
         // The terminal gets every line on standard error, so that standard output stays for --help and reports.
         using var logs = LogSinks.Start(app.Paths.LogFile, console: true, consoleSink: new ConsoleLogSink(error, error));
+        try
+        {
+            if (options.Headless)
+            {
+                if (Report(CheckBeforeRun(app, options), error) is { } stop) return stop;
+                return HeadlessRunner.Run(app, error);
+            }
+            // The window opens while the data files are read and checked: each takes a good part of the start.
+            var checks = Task.Run(() => CheckBeforeRun(app, options));
+            return WindowRunner.Run(app, error, () => Report(checks.GetAwaiter().GetResult(), error));
+        }
+        finally
+        {
+            // A run that broke off still leaves a whole file, up to the frame it reached.
+            app.Recording?.Finish(null);
+            app.Recording?.Dispose();
+        }
+    }
+
+    private static int? Report((int Code, string Message)? problem, TextWriter error)
+    {
+        if (problem is not { } p) return null;
+        error.WriteLine(p.Message);
+        return p.Code;
+    }
+
+    /// <summary>Reads the game's data and checks what the command line names; the exit code and message of the first problem.</summary>
+    private static (int Code, string Message)? CheckBeforeRun(GameApp app, LaunchOptions options)
+    {
         if (app.LoadGameContent() is { } contentProblem)
         {
-            error.WriteLine($"edgewise: the game data is broken, so the game will not start: {contentProblem}");
-            return CommandLine.DataError;
+            return (CommandLine.DataError, $"edgewise: the game data is broken, so the game will not start: {contentProblem}");
         }
         if (app.CheckStartScene() is { } problem)
         {
-            error.WriteLine($"edgewise: {problem}");
-            return CommandLine.UsageError;
+            return (CommandLine.UsageError, $"edgewise: {problem}");
         }
         if (options.InputScript is not null)
         {
@@ -84,35 +111,22 @@ internal static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"edgewise: the input script '{options.InputScript}' cannot be read: {e.Message}");
-                return CommandLine.UsageError;
+                return (CommandLine.UsageError, $"edgewise: the input script '{options.InputScript}' cannot be read: {e.Message}");
             }
             catch (FormatException e)
             {
-                error.WriteLine($"edgewise: the input script '{options.InputScript}' has a mistake: {e.Message}");
-                return CommandLine.UsageError;
+                return (CommandLine.UsageError, $"edgewise: the input script '{options.InputScript}' has a mistake: {e.Message}");
             }
         }
         if (options.Record is not null && CannotWrite(options.Record) is { } why)
         {
-            error.WriteLine($"edgewise: --record '{options.Record}' cannot be written: {why}");
-            return CommandLine.UsageError;
+            return (CommandLine.UsageError, $"edgewise: --record '{options.Record}' cannot be written: {why}");
         }
         if (options.Report is not null && CannotWrite(options.Report) is { } whyNot)
         {
-            error.WriteLine($"edgewise: --report '{options.Report}' cannot be written: {whyNot}");
-            return CommandLine.UsageError;
+            return (CommandLine.UsageError, $"edgewise: --report '{options.Report}' cannot be written: {whyNot}");
         }
-        try
-        {
-            return options.Headless ? HeadlessRunner.Run(app, error) : WindowRunner.Run(app, error);
-        }
-        finally
-        {
-            // A run that broke off still leaves a whole file, up to the frame it reached.
-            app.Recording?.Finish(null);
-            app.Recording?.Dispose();
-        }
+        return null;
     }
 
     /// <summary>

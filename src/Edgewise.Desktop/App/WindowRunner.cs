@@ -27,10 +27,13 @@ namespace Edgewise.Desktop.App;
 /// </summary>
 internal static class WindowRunner
 {
-    public static int Run(GameApp app, TextWriter error)
+    /// <param name="ready">Waits for the data files and the command line's checks, which run while the window opens; an exit code when they failed.</param>
+    public static int Run(GameApp app, TextWriter error, Func<int?> ready)
     {
         if (!DisplayProbe.HasDisplay(out var why))
         {
+            // A broken data file is told first, with or without a display.
+            if (ready() is { } code) return code;
             error.WriteLine($"edgewise: cannot open a window: {why}. Use --headless to run without one.");
             return 1;
         }
@@ -44,12 +47,13 @@ internal static class WindowRunner
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Edgewise");
         if (!Raylib.IsWindowReady())
         {
+            if (ready() is { } code) return code;
             error.WriteLine("edgewise: the window could not be opened (no OpenGL 3.3 context?).");
             return 1;
         }
         try
         {
-            return Loop(app, error);
+            return Loop(app, error, ready);
         }
         finally
         {
@@ -57,7 +61,7 @@ internal static class WindowRunner
         }
     }
 
-    private static int Loop(GameApp app, TextWriter error)
+    private static int Loop(GameApp app, TextWriter error, Func<int?> ready)
     {
         var o = app.Options;
         // Uncapped, a frame's time is what it costs rather than the wait for the next display frame.
@@ -69,6 +73,7 @@ internal static class WindowRunner
         // Something on screen at once: the rest of start-up (audio, shaders, the scene) takes a second or more.
         StartupScreen.Show(null);
         StartupLog.StartupScreenShown();
+        if (ready() is { } stop) return stop;
         using var fonts = FontSet.FindOnSystem();
         fonts.Refresh();
         StartupScreen.Show(fonts);
