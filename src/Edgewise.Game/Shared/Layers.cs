@@ -13,6 +13,9 @@ public static class Layers
     public const int Wall = 13;
     public const int Knife = 14;
 
+    /// <summary>A loose body's collider caught inside a stage wall: it meets everything but the walls until it is out.</summary>
+    public const int InWall = 15;
+
     private static readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal)
     {
         ["Default"] = Default,
@@ -24,6 +27,7 @@ public static class Layers
         ["Coin"] = Coin,
         ["Wall"] = Wall,
         ["Knife"] = Knife,
+        ["InWall"] = InWall,
     };
 
     /// <summary>The number of the layer called <paramref name="name"/>, or -1 when there is none.</summary>
