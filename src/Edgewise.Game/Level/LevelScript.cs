@@ -43,7 +43,7 @@ public sealed class LevelScript : Component
 
     private Collider[][]? _walls;
 
-    /// <summary>The current stage's three wall colliders, standing or not; none once the last stage is passed.</summary>
+    /// <summary>The current stage's walls (left, right, ceiling), standing or not; none once the last stage is passed.</summary>
     public ReadOnlySpan<Collider> CurrentWalls()
     {
         if (stageIndex < 0 || stageIndex >= stageList.Length) return [];

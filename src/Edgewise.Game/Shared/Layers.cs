@@ -13,8 +13,11 @@ public static class Layers
     public const int Wall = 13;
     public const int Knife = 14;
 
-    /// <summary>A loose body's collider caught inside a stage wall: it meets everything but the walls until it is out.</summary>
+    /// <summary>A corpse's collider caught in or past a stage wall: it meets everything but those walls until it is out.</summary>
     public const int InWall = 15;
+
+    /// <summary>A stage's two side walls and its ceiling (the ground is <see cref="Wall"/>).</summary>
+    public const int StageWall = 16;
 
     private static readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal)
     {
@@ -28,6 +31,7 @@ public static class Layers
         ["Wall"] = Wall,
         ["Knife"] = Knife,
         ["InWall"] = InWall,
+        ["StageWall"] = StageWall,
     };
 
     /// <summary>The number of the layer called <paramref name="name"/>, or -1 when there is none.</summary>

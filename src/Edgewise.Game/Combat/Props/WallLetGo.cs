@@ -30,6 +30,8 @@ public sealed class WallLetGo : Component, IPhysicsStep
         if (GameManager.Instance?.currLevelScript is not { } level) return;
         var walls = level.CurrentWalls();
         var torso = Transform.Position;
+        // Only while the torso is in the stage: a part let through must come back in, never let the corpse out.
+        var inside = walls.Length == 3 && torso.X > walls[0].Bounds.Max.X && torso.X < walls[1].Bounds.Min.X && torso.Y < walls[2].Bounds.Min.Y;
         for (var i = 0; i < _parts.Length; i++)
         {
             var part = _parts[i];
@@ -38,7 +40,7 @@ public sealed class WallLetGo : Component, IPhysicsStep
             var at = part.Bounds.Center;
             foreach (var wall in walls)
             {
-                if (wall.Enabled && Crosses(wall.Bounds, torso, at)) caught = true;
+                if (inside && wall.Enabled && Crosses(wall.Bounds, torso, at)) caught = true;
             }
             part.GameObject.Layer = caught ? Layers.InWall : _layers[i];
         }
