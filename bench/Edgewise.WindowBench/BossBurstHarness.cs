@@ -77,7 +77,15 @@ internal static class BossBurstHarness
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         var stats = new RenderStats();
         var renderer = GraphicsInfo.RendererName();
-        using var world = new WorldRenderer(stats, WorldRenderer.Resolve(ShadowMode.Auto, renderer));
+        // BENCH_SHADOWS=map|blob|off overrides the automatic choice, e.g. to count a graphics card's shadow pass here.
+        var shadows = Environment.GetEnvironmentVariable("BENCH_SHADOWS") switch
+        {
+            "map" => ShadowMode.Map,
+            "blob" => ShadowMode.Blob,
+            "off" => ShadowMode.Off,
+            _ => ShadowMode.Auto,
+        };
+        using var world = new WorldRenderer(stats, WorldRenderer.Resolve(shadows, renderer));
         using var ui = new UiRenderer(fonts);
         // The game's own choice; BENCH_SMOOTHING=on|off overrides it to weigh the pass.
         var forced = Environment.GetEnvironmentVariable("BENCH_SMOOTHING");
@@ -149,6 +157,10 @@ internal static class BossBurstHarness
         Report("every later frame", frames.Skip(1).ToList());
         Report("fight before the burst", frames.Where(f => f.Phase == "fight").ToList());
         Report("after the deaths and burst", frames.Where(f => f.Phase == "burst").ToList());
+        Report("  the deaths' and burst's frame", frames.Where(f => f.Phase == "burst").Take(1).ToList());
+        var slowest = frames.Skip(1).Select((f, i) => (f, i: i + 1)).MaxBy(x => x.f.Ms);
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"slowest frame after the first: frame {slowest.i} ({slowest.f.Phase}), {slowest.f.Ms:0.00} ms, update {slowest.f.UpdateMs:0.00} ms"));
         var worstDraws = frames.Skip(1).Max(f => f.Total);
         return worstDraws <= 40 ? 0 : 1;
     }

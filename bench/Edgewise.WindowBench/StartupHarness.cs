@@ -7,7 +7,9 @@ namespace Edgewise.WindowBench;
 /// <summary>
 /// Start-up against the yardstick, in the same run: each round starts this program's bare window and then the
 /// game (the build beside this one, `edgewise.dll`, with `--frames 1`), each as a fresh process, and reads the
-/// "first frame" line each prints. The game's ratio is its time over the bare window's of the same round.
+/// "first frame" line each prints. The game's ratio is its time over the bare window's of the same round: for the
+/// first frame it shows (the start-up screen, which has the launch scene's look and its empty loading plate) and
+/// for the launch scene's own first frame.
 /// </summary>
 internal static partial class StartupHarness
 {
@@ -18,15 +20,19 @@ internal static partial class StartupHarness
         var self = Path.Combine(AppContext.BaseDirectory, "Edgewise.WindowBench.dll");
         var data = Directory.CreateTempSubdirectory("edgewise-startup-");
         var ratios = new List<double>();
+        var sceneRatios = new List<double>();
         try
         {
             for (var r = 0; r < rounds; r++)
             {
                 var bare = FirstFrame(self, ["bare-window"], BareLine());
-                var start = FirstFrame(game, ["--frames", "1", "--offline", "--data-dir", data.FullName], GameLine());
-                ratios.Add(start / bare);
+                var output = Output(game, ["--frames", "1", "--offline", "--data-dir", data.FullName]);
+                var screen = Millis(output, ScreenLine(), game);
+                var scene = Millis(output, GameLine(), game);
+                ratios.Add(screen / bare);
+                sceneRatios.Add(scene / bare);
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"round {r + 1}: bare window {bare:0} ms, game {start:0} ms, ratio {start / bare:0.00}"));
+                    $"round {r + 1}: bare window {bare:0} ms; game: first frame (start-up screen) {screen:0} ms, ratio {screen / bare:0.00}; launch scene's first frame {scene:0} ms, ratio {scene / bare:0.00}"));
             }
         }
         finally
@@ -34,11 +40,20 @@ internal static partial class StartupHarness
             data.Delete(recursive: true);
         }
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"startup: ratio best {ratios.Min():0.00}, worst {ratios.Max():0.00} (target 1.50)"));
+            $"startup: first frame ratio best {ratios.Min():0.00}, worst {ratios.Max():0.00} (target 1.50); launch scene's best {sceneRatios.Min():0.00}, worst {sceneRatios.Max():0.00}"));
         return ratios.Max() <= 1.5 ? 0 : 1;
     }
 
-    private static double FirstFrame(string dll, string[] args, Regex line)
+    private static double FirstFrame(string dll, string[] args, Regex line) => Millis(Output(dll, args), line, dll);
+
+    private static double Millis(string output, Regex line, string dll)
+    {
+        var m = line.Match(output);
+        if (!m.Success) throw new InvalidOperationException($"no first-frame line from {Path.GetFileName(dll)}:\n{output}");
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    private static string Output(string dll, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
@@ -47,13 +62,14 @@ internal static partial class StartupHarness
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd() + err.Result;
         p.WaitForExit();
-        var m = line.Match(output);
-        if (!m.Success) throw new InvalidOperationException($"no first-frame line from {Path.GetFileName(dll)}:\n{output}");
-        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        return output;
     }
 
     [GeneratedRegex(@"bare-window first frame (\d+) ms")]
     private static partial Regex BareLine();
+
+    [GeneratedRegex(@"Start-up screen shown (\d+) ms")]
+    private static partial Regex ScreenLine();
 
     [GeneratedRegex(@"First frame on screen (\d+) ms")]
     private static partial Regex GameLine();

@@ -13,7 +13,10 @@ internal static class Program
         return Run(options, Console.Error);
     }
 
-    internal static int Run(LaunchOptions options, TextWriter error)
+    internal static int Run(LaunchOptions options, TextWriter error) => Run(options, error, content: null);
+
+    /// <param name="content">The game data to run on instead of the installed content/ folder (tests change a value in a copy).</param>
+    internal static int Run(LaunchOptions options, TextWriter error, Engine.Content.IContentSource? content)
     {
         // A headless autoplay measures the game from a fresh save, so it plays in a folder of its own that goes
         // with it, unless it was given one.
@@ -22,7 +25,7 @@ internal static class Program
             var scratch = Directory.CreateTempSubdirectory("edgewise-autoplay-").FullName;
             try
             {
-                return Run(options with { DataDirectory = scratch }, error);
+                return Run(options with { DataDirectory = scratch }, error, content);
             }
             finally
             {
@@ -36,6 +39,17 @@ internal static class Program
                 }
             }
         }
+        Replay.ReplaySession? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = Replay.ReplaySession.Load(options.Replay, out var unplayable);
+            if (replay is null)
+            {
+                error.WriteLine($"edgewise: {unplayable}");
+                return CommandLine.UsageError;
+            }
+            options = replay.Apply(options);
+        }
         try
         {
             if (options.DataDirectory is not null) Directory.CreateDirectory(options.DataDirectory);
@@ -48,18 +62,45 @@ internal static class Program
 
         if (options.ExportSoundsDirectory is { } soundFolder) return SoundExport.Run(soundFolder, Console.Out, error);
 
-        var app = new GameApp(options);
+        var app = new GameApp(options) { Replay = replay, ContentSource = content };
         // The terminal gets every line on standard error, so that standard output stays for --help and reports.
         using var logs = LogSinks.Start(app.Paths.LogFile, console: true, consoleSink: new ConsoleLogSink(error, error));
+        try
+        {
+            if (options.Headless)
+            {
+                if (Report(CheckBeforeRun(app, options), error) is { } stop) return stop;
+                return HeadlessRunner.Run(app, error);
+            }
+            // The window opens while the data files are read and checked: each takes a good part of the start.
+            var checks = Task.Run(() => CheckBeforeRun(app, options));
+            return WindowRunner.Run(app, error, () => Report(checks.GetAwaiter().GetResult(), error));
+        }
+        finally
+        {
+            // A run that broke off still leaves a whole file, up to the frame it reached.
+            app.Recording?.Finish(null);
+            app.Recording?.Dispose();
+        }
+    }
+
+    private static int? Report((int Code, string Message)? problem, TextWriter error)
+    {
+        if (problem is not { } p) return null;
+        error.WriteLine(p.Message);
+        return p.Code;
+    }
+
+    /// <summary>Reads the game's data and checks what the command line names; the exit code and message of the first problem.</summary>
+    private static (int Code, string Message)? CheckBeforeRun(GameApp app, LaunchOptions options)
+    {
         if (app.LoadGameContent() is { } contentProblem)
         {
-            error.WriteLine($"edgewise: the game data is broken, so the game will not start: {contentProblem}");
-            return CommandLine.DataError;
+            return (CommandLine.DataError, $"edgewise: the game data is broken, so the game will not start: {contentProblem}");
         }
         if (app.CheckStartScene() is { } problem)
         {
-            error.WriteLine($"edgewise: {problem}");
-            return CommandLine.UsageError;
+            return (CommandLine.UsageError, $"edgewise: {problem}");
         }
         if (options.InputScript is not null)
         {
@@ -70,26 +111,22 @@ internal static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"edgewise: the input script '{options.InputScript}' cannot be read: {e.Message}");
-                return CommandLine.UsageError;
+                return (CommandLine.UsageError, $"edgewise: the input script '{options.InputScript}' cannot be read: {e.Message}");
             }
             catch (FormatException e)
             {
-                error.WriteLine($"edgewise: the input script '{options.InputScript}' has a mistake: {e.Message}");
-                return CommandLine.UsageError;
+                return (CommandLine.UsageError, $"edgewise: the input script '{options.InputScript}' has a mistake: {e.Message}");
             }
         }
-        if (options.RecordInput is not null && CannotWrite(options.RecordInput) is { } why)
+        if (options.Record is not null && CannotWrite(options.Record) is { } why)
         {
-            error.WriteLine($"edgewise: --record-input '{options.RecordInput}' cannot be written: {why}");
-            return CommandLine.UsageError;
+            return (CommandLine.UsageError, $"edgewise: --record '{options.Record}' cannot be written: {why}");
         }
         if (options.Report is not null && CannotWrite(options.Report) is { } whyNot)
         {
-            error.WriteLine($"edgewise: --report '{options.Report}' cannot be written: {whyNot}");
-            return CommandLine.UsageError;
+            return (CommandLine.UsageError, $"edgewise: --report '{options.Report}' cannot be written: {whyNot}");
         }
-        return options.Headless ? HeadlessRunner.Run(app, error) : WindowRunner.Run(app, error);
+        return null;
     }
 
     /// <summary>

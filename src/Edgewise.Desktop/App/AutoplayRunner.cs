@@ -4,6 +4,7 @@ using Edgewise.Engine.Logging;
 using Edgewise.Engine.Loop;
 using Edgewise.Game.Control;
 using Edgewise.Game.Control.Autoplay;
+using Edgewise.Game.Shared;
 
 namespace Edgewise.Desktop.App;
 
@@ -16,6 +17,9 @@ internal static class AutoplayRunner
 {
     /// <summary>Game seconds a try may last before it counts as stuck.</summary>
     public const float TrySeconds = 240f;
+
+    /// <summary>Game seconds the finger may wait outside a fight (panels, the launch screen, a sponsor break).</summary>
+    public const int IdleSeconds = 60;
 
     public static int Run(GameApp app, HeadlessHost headless, AppPlatform platform, TextWriter error)
     {
@@ -32,6 +36,7 @@ internal static class AutoplayRunner
         {
             host.Scenes.LoadScene(app.StartScene);
             var told = 0;
+            var idleFrames = 0;
             while (true)
             {
                 frame++;
@@ -41,6 +46,14 @@ internal static class AutoplayRunner
                 // Each try is told in the log once it is over, so a long run shows that it moves on.
                 for (; told < report.Rows.Count && report.Rows[told].Outcome != TryOutcome.Playing; told++) Progress(report.Rows[told]);
                 if (report.LevelsWon >= levels && Left(host)) break;
+                // Between tries the finger only waits for a panel's button; one that never comes would hold the run for ever.
+                idleFrames = report.Current is null ? idleFrames + 1 : 0;
+                if (idleFrames > IdleSeconds * 60)
+                {
+                    error.WriteLine($"edgewise: the autoplay found nothing to press for {IdleSeconds} game seconds in {host.Scenes.ActiveScene.Name}; the run stops.");
+                    WriteReport(o.Report, report, error);
+                    return CommandLine.RunError;
+                }
                 if (report.Current is { } current && report.CurrentSeconds > TrySeconds)
                 {
                     report.GiveUp();

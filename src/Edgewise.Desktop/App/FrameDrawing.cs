@@ -18,6 +18,9 @@ internal sealed class FrameDrawing(GameHost host, RenderStats stats, WorldRender
 
     public PauseOverlay? Pause { get; init; }
 
+    /// <summary>A bad content edit's message (live content), drawn over the game until mended.</summary>
+    public Func<string?>? ContentError { get; init; }
+
     public RenderStats Stats => stats;
 
     public void Begin(CanvasFrame frame, FrameTimings? timings)
@@ -32,6 +35,7 @@ internal sealed class FrameDrawing(GameHost host, RenderStats stats, WorldRender
         world.Draw(host, width, height);
         stats.DrawCalls += smoothing?.End() ?? 0;
         ui.Draw(host);
+        if (ContentError?.Invoke() is { } contentError) Content.ContentErrorBanner.Draw(fonts, contentError);
         world.DrawOverlayCameras(host, width, height);
         Sponsor?.Draw(frame, fonts, host.Services.TryGet<Engine.Outside.ILocalization>(), Raylib.GetMousePosition());
         Pause?.Draw(frame, fonts, Raylib.GetMousePosition(), Raylib.GetFrameTime());

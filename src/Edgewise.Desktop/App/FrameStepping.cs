@@ -17,6 +17,14 @@ internal sealed class FrameStepping(GameHost host, RaylibInput devices, HapticSh
     private readonly RealFrameClock _clock = new();
     private readonly List<VirtualCamera> _cameras = new();
 
+    /// <summary>A replay's time steps replace the wall clock's; its digests are checked after each frame.</summary>
+    public Replay.ReplaySession? Replay { get; init; }
+
+    public Replay.RunRecording? Recording { get; init; }
+
+    /// <summary>Set when a replay's state stopped matching its recording: which frame and what differed.</summary>
+    public string? Drift { get; private set; }
+
     public void Step(PauseAndBreak gate)
     {
         var dt = _clock.NextFrameSeconds();
@@ -31,7 +39,11 @@ internal sealed class FrameStepping(GameHost host, RaylibInput devices, HapticSh
         }
         // The press that closed the overlay belongs to it: the game sees the pointer only once it is let go.
         devices.Blocked = devices.Blocked && Raylib.IsMouseButtonDown(MouseButton.Left);
-        HeadlessRunner.ShakeCameras(host, shake, _cameras, dt);
-        host.Frame(dt);
+        var step = Replay?.NextSeconds() ?? dt;
+        HeadlessRunner.ShakeCameras(host, shake, _cameras, step);
+        Recording?.BeforeFrame(step);
+        host.Frame(step);
+        Recording?.AfterFrame(host);
+        Drift = Replay?.Check(host);
     }
 }

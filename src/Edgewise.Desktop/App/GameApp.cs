@@ -1,4 +1,5 @@
 using Edgewise.Desktop.Cli;
+using Edgewise.Desktop.Replay;
 using Edgewise.Desktop.Show;
 using Edgewise.Engine.Audio;
 using Edgewise.Engine.Content;
@@ -53,6 +54,42 @@ internal sealed class GameApp
     public string? ReadInputScript() =>
         Options.InputScript is null ? null : InputScriptText ??= File.ReadAllText(Options.InputScript);
 
+    /// <summary>The replay this run plays again, or null for a run of its own.</summary>
+    public ReplaySession? Replay { get; init; }
+
+    /// <summary>The game data to read; null for the installed content/ folder.</summary>
+    public IContentSource? ContentSource { get; init; }
+
+    /// <summary>
+    /// Where this run is recorded: --record, or the last-run file beside the saves; null for a replay or a measurement
+    /// (the headless autoplay loads its levels from outside the game's input, which a replay could not follow).
+    /// </summary>
+    public string? RecordPath => Replay is not null || Options.BenchObjects is not null || (Options.Autoplay && Options.Headless)
+        ? null
+        : Options.Record ?? Path.Combine(Paths.SaveDirectory, RunRecording.LastRunFile);
+
+    /// <summary>Starts this run's recording (null when it is not recorded or the file cannot be written); the runner owns it.</summary>
+    public RunRecording? StartRecording(int screenWidth, int screenHeight)
+    {
+        Recording = RecordPath is { } path ? RunRecording.Open(path, Options, Seed, screenWidth, screenHeight) : null;
+        return Recording;
+    }
+
+    public RunRecording? Recording { get; private set; }
+
+    /// <summary>The save store the run plays on: the player's own, or the replay's values in memory (the player's file is never opened).</summary>
+    public ISaveStore OpenSaveStore()
+    {
+        if (Replay is not null) return Replay.Store;
+        var store = SaveStoreFactory.Open(Paths.SaveDirectory);
+        return Recording?.Wrap(store) ?? store;
+    }
+
+    /// <summary>The local event log: the file beside the saves, or, in a replay, one in memory.</summary>
+    public IEventLog OpenEventLog() => Replay is not null
+        ? new MemoryEventLog(() => DateTimeOffset.UtcNow)
+        : SqliteEventLog.Open(Paths.SaveDirectory, () => DateTimeOffset.UtcNow);
+
     /// <summary>Every scene the app can open, by name. Later entries replace earlier ones of the same name.</summary>
     public List<(string Name, Action<Scene> Build)> Scenes { get; } = new();
 
@@ -76,7 +113,8 @@ internal sealed class GameApp
         host.Services.Set(AppOptions);
         host.Services.Set(Paths);
         host.Services.Set<IAppServices>(new AppServices());
-        host.Services.Set<INetworkReport>(platform.Network);
+        var network = Replay?.Network ?? (Recording is { } r ? r.Wrap(platform.Network) : platform.Network);
+        host.Services.Set<INetworkReport>(network);
         host.Services.Set(platform.Haptics);
         host.Services.Set<IHaptics>(platform.Haptics);
         host.Services.Set(platform.SaveStore);
@@ -90,7 +128,7 @@ internal sealed class GameApp
         GameSounds.Register(sounds);
         host.Services.Set(sounds);
         if (Content is not null) host.Services.Set(Content.Settings);
-        host.UseAds(platform.Ads);
+        host.UseAds(Replay?.Ads ?? (Recording is { } rec ? rec.Wrap(platform.Ads) : platform.Ads));
         host.Services.Set(platform.EventLog);
         host.Services.Set<IAnalyticsClient>(new LocalAnalyticsClient(platform.EventLog, Content?.Settings.AnalyticsAppName ?? ""));
         host.Services.Set<IAttributionClient>(new LocalAttributionClient(platform.EventLog));
@@ -106,15 +144,33 @@ internal sealed class GameApp
     {
         try
         {
-            var content = GameContent.Load(ContentFolder.FindDefault());
-            Content = content;
-            Scenes.Add((Constants.StartScene, s => StartSceneBuilder.Build(s.Host, content)));
-            Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));
+            UseContent(GameContent.Load(ContentSource ?? LiveContentFolder ?? ContentFolder.FindDefault()), host: null);
             return null;
         }
         catch (ContentException e)
         {
             return e.Message;
+        }
+    }
+
+    /// <summary>The folder live content watches: with --debug in a window (not a replay, whose data must stay as recorded).</summary>
+    public ContentFolder? LiveContentFolder =>
+        Options.Debug && !Options.Headless && Replay is null && ContentSource is null ? _liveFolder ??= Edgewise.Desktop.Content.LiveContent.FolderToWatch() : null;
+
+    private ContentFolder? _liveFolder;
+
+    /// <summary>Makes <paramref name="content"/> the game's data: its scenes replace the earlier ones, on the host too once it runs.</summary>
+    public void UseContent(GameContent content, GameHost? host)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        Content = content;
+        Scenes.RemoveAll(s => s.Name is Constants.StartScene or Constants.GameScene);
+        Scenes.Add((Constants.StartScene, s => StartSceneBuilder.Build(s.Host, content)));
+        Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));
+        if (host is null) return;
+        foreach (var (name, build) in Scenes)
+        {
+            if (name is Constants.StartScene or Constants.GameScene) host.Scenes.Register(name, build);
         }
     }
 

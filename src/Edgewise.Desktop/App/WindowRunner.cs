@@ -27,10 +27,13 @@ namespace Edgewise.Desktop.App;
 /// </summary>
 internal static class WindowRunner
 {
-    public static int Run(GameApp app, TextWriter error)
+    /// <param name="ready">Waits for the data files and the command line's checks, which run while the window opens; an exit code when they failed.</param>
+    public static int Run(GameApp app, TextWriter error, Func<int?> ready)
     {
         if (!DisplayProbe.HasDisplay(out var why))
         {
+            // A broken data file is told first, with or without a display.
+            if (ready() is { } code) return code;
             error.WriteLine($"edgewise: cannot open a window: {why}. Use --headless to run without one.");
             return 1;
         }
@@ -44,12 +47,13 @@ internal static class WindowRunner
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Edgewise");
         if (!Raylib.IsWindowReady())
         {
+            if (ready() is { } code) return code;
             error.WriteLine("edgewise: the window could not be opened (no OpenGL 3.3 context?).");
             return 1;
         }
         try
         {
-            return Loop(app, error);
+            return Loop(app, error, ready);
         }
         finally
         {
@@ -57,7 +61,7 @@ internal static class WindowRunner
         }
     }
 
-    private static int Loop(GameApp app, TextWriter error)
+    private static int Loop(GameApp app, TextWriter error, Func<int?> ready)
     {
         var o = app.Options;
         // Uncapped, a frame's time is what it costs rather than the wait for the next display frame.
@@ -69,10 +73,13 @@ internal static class WindowRunner
         // Something on screen at once: the rest of start-up (audio, shaders, the scene) takes a second or more.
         StartupScreen.Show(null);
         StartupLog.StartupScreenShown();
+        if (ready() is { } stop) return stop;
         using var fonts = FontSet.FindOnSystem();
         fonts.Refresh();
         StartupScreen.Show(fonts);
 
+        var replay = app.Replay;
+        using var recording = app.StartRecording(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var shots = new ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: true);
         using var platform = new AppPlatform
         {
@@ -80,9 +87,9 @@ internal static class WindowRunner
             Screenshots = shots,
             Browser = new SystemBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
-            SaveStore = SaveStoreFactory.Open(app.Paths.SaveDirectory),
+            SaveStore = app.OpenSaveStore(),
             Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? (Engine.Outside.IAdService)new Engine.Outside.SponsorBreakAdService(),
-            EventLog = Engine.Outside.SqliteEventLog.Open(app.Paths.SaveDirectory, () => DateTimeOffset.UtcNow),
+            EventLog = app.OpenEventLog(),
         };
         StartupScreen.Show(fonts);
         using var host = new GameHost(app.Seed);
@@ -94,10 +101,10 @@ internal static class WindowRunner
         platform.Haptics.Pulsed += shake.Pulse;
         using var devices = new RaylibInput();
         ScriptedInput? script = app.ReadInputScript() is { } scriptText ? InputScript.Parse(scriptText) : null;
-        var recorder = o.RecordInput is null ? null : new InputRecorder(devices);
-        host.InputSource = script is not null ? new ScriptWithWindowKeys(script) : recorder ?? (IInputSource)devices;
+        host.InputSource = (IInputSource?)replay?.Input ?? (script is not null ? new ScriptWithWindowKeys(script) : devices);
         // The attract mode: the game's own finger takes the pointer; Esc, F11 and closing the window stay the person's.
-        if (o.Autoplay) host.InputSource = new Game.Control.Autoplay.Autoplayer(host, o.Skill, app.Seed ^ 0x5eed);
+        if (o.Autoplay && replay is null) host.InputSource = new Game.Control.Autoplay.Autoplayer(host, o.Skill, app.Seed ^ 0x5eed);
+        if (recording is not null) host.InputSource = recording.Wrap(host.InputSource);
         var appServices = host.Services.Get<IAppServices>();
 
         var stats = new RenderStats();
@@ -110,7 +117,8 @@ internal static class WindowRunner
         using var smoothing = EdgeSmoothing.ForRenderer(renderer, out var antiAliasing);
         Log.Info($"Anti-aliasing: {antiAliasing}.");
         var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
-        using var sponsor = platform.Ads is Engine.Outside.SponsorBreakAdService breaks
+        // A replay hands the game the recorded ad results; no break is shown.
+        using var sponsor = replay is null && platform.Ads is Engine.Outside.SponsorBreakAdService breaks
             ? new Ads.SponsorBreakView(breaks, () => Game.Content.SponsorSpotBuilder.SpotWeapon(
                 platform.SaveStore.Load(Constants.CurrWeaponIndex, 0),
                 platform.SaveStore.Load(Constants.Scene, ""),
@@ -119,8 +127,9 @@ internal static class WindowRunner
             : null;
         var keys = new WindowKeys(o.Debug);
         var gate = new PauseAndBreak(pause, sponsor);
-        var stepping = new FrameStepping(host, devices, shake, sponsor);
-        var drawing = new FrameDrawing(host, stats, world, ui, smoothing, fonts) { Sponsor = sponsor, Pause = pause };
+        var stepping = new FrameStepping(host, devices, shake, sponsor) { Replay = replay, Recording = recording };
+        Edgewise.Desktop.Content.LiveContent? live = null;
+        var drawing = new FrameDrawing(host, stats, world, ui, smoothing, fonts) { Sponsor = sponsor, Pause = pause, ContentError = () => live?.Error };
         var screenshots = new FrameScreenshots(shots, o.ScreenshotAfterFrames, o.ScreenshotPath);
         var timings = new FrameTimings();
         var startup = new StartupLog();
@@ -130,18 +139,35 @@ internal static class WindowRunner
 
         host.Scenes.LoadScene(app.StartScene);
         StartupScreen.Show(fonts);
+        using var watching = live = app.LiveContentFolder is { } watched ? new Edgewise.Desktop.Content.LiveContent(app, host, watched, watched.Root) : null;
 
         while (!Raylib.WindowShouldClose())
         {
             var frameStart = RealFrameClock.Timestamp();
-            host.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
-            host.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+            if (replay is null)
+            {
+                // A replay lays the interface out at the recorded size, whatever the window does.
+                host.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+                host.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+            }
             var frame = Engine.Ui.CanvasFrame.For(host.Screen.Width, host.Screen.Height);
 
             devices.ReadTaps();
             keys.Handle(devices);
             if (gate.Handle(frame, devices)) break;
+            if (live?.Poll() == true && recording?.Finish(host) is not null)
+            {
+                // A replay cannot follow the data changing under it: the recording ends where the edit came in.
+                Log.Info("Live content reloaded: the recording of this run ends here.");
+            }
             stepping.Step(gate);
+            if (stepping.Drift is { } drift)
+            {
+                Log.Error($"Replay {replay!.Path}: {drift}");
+                error.WriteLine($"edgewise: {drift}");
+                exitCode = Cli.CommandLine.ReplayDrift;
+                break;
+            }
             frameRate.Apply(appServices);
             AudioListener.Update(platform.Audio, host);
             var updateEnd = RealFrameClock.Timestamp();
@@ -156,9 +182,14 @@ internal static class WindowRunner
             timings.Add(Seconds(frameStart, updateEnd), Seconds(frameStart, frameEnd), stats);
             startup.AfterFrame(frames, host);
             if (quitAfter is { } q && frames >= q) break;
+            if (replay?.Done == true)
+            {
+                HeadlessRunner.ReportReplay(replay);
+                break;
+            }
         }
 
-        return RunEnd.Finish(o, exitCode, recorder, timings, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height, error);
+        return RunEnd.Finish(o, exitCode, recording, host, timings, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height, error);
     }
 
     private static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;

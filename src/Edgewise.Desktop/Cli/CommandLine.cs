@@ -19,6 +19,9 @@ internal static class CommandLine
     /// <summary>Exit code when a game data file under content/ is missing or wrong.</summary>
     public const int DataError = 3;
 
+    /// <summary>Exit code when a replay did not come out as recorded (another build, changed game data).</summary>
+    public const int ReplayDrift = 4;
+
     private static readonly Option<string?> DataDir = new("--data-dir")
     {
         Description = "Folder for saves, logs and screenshots (instead of the usual per-user folders). Created if missing.",
@@ -131,9 +134,15 @@ internal static class CommandLine
         HelpName = "FILE",
     };
 
-    private static readonly Option<string?> RecordInput = new("--record-input")
+    private static readonly Option<string?> Record = new("--record")
     {
-        Description = "Write the mouse and keyboard input of this run to FILE when it ends, in the form --input-script replays.",
+        Description = "Record this run for --replay into FILE (by default every run is recorded to last-run.replay beside the saves).",
+        HelpName = "FILE",
+    };
+
+    private static readonly Option<string?> Replay = new("--replay")
+    {
+        Description = "Play a recorded run again, to the same outcome, in a window or with --headless; it stops at the first frame whose state differs from the recording (exit 4). The player's saves are not touched.",
         HelpName = "FILE",
     };
 
@@ -217,7 +226,7 @@ internal static class CommandLine
     {
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
-            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Uncapped, Offline, Ads, Lang, Debug, Scene, InputScript, RecordInput, BenchScene,
+            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Uncapped, Offline, Ads, Lang, Debug, Scene, InputScript, Record, Replay, BenchScene,
             ExportSounds, Autoplay, Skill, Levels, Report,
         };
         ScreenshotAfter.Validators.Add(r =>
@@ -259,7 +268,9 @@ internal static class CommandLine
             Language = p.GetValue(Lang),
             StartScene = p.GetValue(Scene),
             InputScript = p.GetValue(InputScript),
-            RecordInput = p.GetValue(RecordInput),
+            Record = p.GetValue(Record),
+            Replay = p.GetValue(Replay),
+            ReplayConflicts = ReplayConflictsOf(p),
             BenchObjects = p.GetValue(BenchScene),
             ExportSoundsDirectory = p.GetValue(ExportSounds),
             Autoplay = p.GetValue(Autoplay),
@@ -274,7 +285,7 @@ internal static class CommandLine
         if (o.DataDirectory is not null && string.IsNullOrWhiteSpace(o.DataDirectory)) return "--data-dir wants a folder path, not an empty text.";
         // A path option given no value takes the next option as its path ("--data-dir --headless" made a folder
         // named --headless); a path that really starts with "--" can still be written "./--name".
-        foreach (var (option, value) in new[] { ("--data-dir", o.DataDirectory), ("--input-script", o.InputScript), ("--record-input", o.RecordInput) })
+        foreach (var (option, value) in new[] { ("--data-dir", o.DataDirectory), ("--input-script", o.InputScript), ("--record", o.Record), ("--replay", o.Replay) })
         {
             if (value is not null && value.StartsWith("--", StringComparison.Ordinal))
             {
@@ -282,19 +293,37 @@ internal static class CommandLine
             }
         }
         if (o.InputScript is not null && string.IsNullOrWhiteSpace(o.InputScript)) return "--input-script wants a file path, not an empty text.";
-        if (o.RecordInput is not null && string.IsNullOrWhiteSpace(o.RecordInput)) return "--record-input wants a file path, not an empty text.";
+        if (o.Record is not null && string.IsNullOrWhiteSpace(o.Record)) return "--record wants a file path, not an empty text.";
+        if (o.Replay is not null && string.IsNullOrWhiteSpace(o.Replay)) return "--replay wants a file path, not an empty text.";
         if (o.InputScript is not null && Directory.Exists(o.InputScript)) return $"the input script '{o.InputScript}' is a folder, not a file.";
-        if (o.RecordInput is not null && Directory.Exists(o.RecordInput)) return $"--record-input '{o.RecordInput}' is a folder, not a file.";
+        if (o.Record is not null && Directory.Exists(o.Record)) return $"--record '{o.Record}' is a folder, not a file.";
+        if (o.Replay is not null && Directory.Exists(o.Replay)) return $"the replay '{o.Replay}' is a folder, not a file.";
+        if (o.Replay is not null && !File.Exists(o.Replay)) return $"the replay '{o.Replay}' does not exist.";
+        if (o.Record is not null && o.Autoplay && o.Headless) return "--record cannot record a headless autoplay, which loads its levels from outside the game; record it in a window.";
+        if (o.Replay is not null && o.ReplayConflicts.Count > 0)
+        {
+            return $"--replay starts the run as it was recorded, so it cannot be used with {string.Join(", ", o.ReplayConflicts)}.";
+        }
         if (o.Frames < 1) return $"--frames wants 1 or more, not {o.Frames.ToString(CultureInfo.InvariantCulture)}.";
         if (o.BenchObjects is < 1 or > 20000) return "--bench-scene wants between 1 and 20000 objects.";
         if (o.Headless && o.ScreenshotAfterFrames is not null) return "--screenshot-after needs a window; it cannot be used with --headless.";
         if (o.Headless && o.Fullscreen) return "--fullscreen needs a window; it cannot be used with --headless.";
         if (o.InputScript is not null && !File.Exists(o.InputScript)) return $"the input script '{o.InputScript}' does not exist.";
-        if (o.RecordInput is not null && o.InputScript is not null) return "--record-input records the devices; it cannot be used with --input-script.";
         if (o.ExportSoundsDirectory is { } dir && (string.IsNullOrWhiteSpace(dir) || File.Exists(dir))) return $"--export-sounds wants a folder, and '{dir}' is not one.";
         if (AutoplaySkill.Check(o) is { } autoplayProblem) return autoplayProblem;
         if (o.DataDirectory is not null && File.Exists(o.DataDirectory)) return $"--data-dir '{o.DataDirectory}' is a file, not a folder.";
         return null;
+    }
+
+    /// <summary>The options given that a replay takes from its file instead (or that make no sense with one).</summary>
+    private static List<string> ReplayConflictsOf(ParseResult p)
+    {
+        var given = new List<string>();
+        foreach (var option in new Option[] { Seed, Scene, Lang, Offline, Ads, Debug, InputScript, Record, Frames, BenchScene, Window, Autoplay, Skill, Levels, Report })
+        {
+            if (p.GetResult(option) is { Implicit: false }) given.Add(option.Name);
+        }
+        return given;
     }
 
     // The library's own message for a bad number names a .NET type; a player should read plain words.

@@ -45,8 +45,14 @@ internal sealed record LaunchOptions
     /// <summary>Replaces the mouse and keyboard with a recorded script.</summary>
     public string? InputScript { get; init; }
 
-    /// <summary>Writes the input of the run to this file when it ends, in the script form.</summary>
-    public string? RecordInput { get; init; }
+    /// <summary>Where this run's replay is written; null: the last-run file beside the saves.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A replay file to play again instead of playing.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Options given on the command line that a replay takes from its file instead.</summary>
+    public IReadOnlyList<string> ReplayConflicts { get; init; } = [];
 
     /// <summary>Opens the measuring scene with this many objects and reports draw calls and frame times.</summary>
     public int? BenchObjects { get; init; }

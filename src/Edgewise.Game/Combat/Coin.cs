@@ -10,7 +10,8 @@ namespace Edgewise.Game.Combat;
 
 /// <summary>
 /// A coin: thrown by physics, frozen and lifted after 0.5 s, homing on the hero from 1.5 s, and counted,
-/// saved and shown once it is within 3 units.
+/// saved and shown once it is within 3 units. A coin still on its way when the level is left (Next pressed
+/// right after a boss fell) is counted as it goes: the player saw it won.
 /// </summary>
 public sealed class Coin : Component
 {
@@ -20,8 +21,15 @@ public sealed class Coin : Component
     public float speed = 40f;
     public bool isInBox;
 
+    private bool _counted;
+    private bool _flying;
+
+    /// <summary>True once the coin has reached the hero (or was counted on its way out of the level).</summary>
+    public bool Counted => _counted;
+
     protected override void OnStart()
     {
+        _flying = true;
         var body = GetComponent<Rigidbody>()!;
         WatchOnce(() => !body.IsKinematic, () =>
         {
@@ -58,8 +66,25 @@ public sealed class Coin : Component
         return game is null ? float.PositiveInfinity : Vector3.Distance(Transform.Position, game.player.Transform.Position);
     }
 
+    protected override void OnDestroy()
+    {
+        if (_counted || !_flying) return;
+        _counted = true;
+        // Leaving the level takes the controller down in the same unload, so the saved balance is the one to add to.
+        if (GameManager.Instance is { } game)
+        {
+            game.coinNum += 1f;
+            SaveData.SetFloat(Constants.CoinNum, game.coinNum);
+        }
+        else if (Host.Services.TryGet<Engine.Storage.ISaveStore>() is { } store)
+        {
+            store.Save(Constants.CoinNum, store.Load(Constants.CoinNum, 0f) + 1f);
+        }
+    }
+
     private void Collect()
     {
+        _counted = true;
         var game = GameManager.Instance!;
         game.coinNum += 1f;
         SoundManager.Instance?.PlayCoinTick();

@@ -191,7 +191,16 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
 
     private void EndPress()
     {
-        if (!Input.PointerWentUp || !isDown) return;
+        // A release hides the trail even when a cleared stage already took the press away (isDown false):
+        // else the marker stayed on the pad, frozen, through the run to the next stage.
+        if (!Input.PointerWentUp) return;
+        isDown = false;
+        drawTrail.SetActive(false);
+    }
+
+    /// <summary>Takes the press away (a stage was cleared): the knife stops following and the trail goes.</summary>
+    public void EndSteering()
+    {
         isDown = false;
         drawTrail.SetActive(false);
     }

@@ -59,7 +59,7 @@ public sealed class LevelScript : Component
         {
             var game = Game;
             game.canPlay = false;
-            game.isDown = false;
+            game.EndSteering();
             game.gameStart = false;
             // Steering stops here, but a swing keeps its speed: with nothing to slow the hips (and the walls about
             // to go) the hero would coast out of the picture.

@@ -33,11 +33,11 @@ public sealed class BadLaunchTests : IDisposable
     [InlineData("--frames|-5", "--frames wants 1 or more")]
     [InlineData("--bench-scene|1.5", "--bench-scene '1.5': expected a whole number")]
     [InlineData("--input-script|{dir}", "is a folder, not a file")]
-    [InlineData("--record-input|{dir}", "is a folder, not a file")]
-    [InlineData("--record-input|", "--record-input wants a file path")]
+    [InlineData("--record|{dir}", "is a folder, not a file")]
+    [InlineData("--record|", "--record wants a file path")]
     [InlineData("--input-script|", "--input-script wants a file path")]
     [InlineData("--data-dir|--headless", "--data-dir wants a path, but '--headless' looks like an option")]
-    [InlineData("--record-input|--debug", "--record-input wants a path, but '--debug' looks like an option")]
+    [InlineData("--record|--debug", "--record wants a path, but '--debug' looks like an option")]
     public void A_bad_value_gets_one_plain_line_and_the_usage_exit_code(string args, string message)
     {
         var (o, code, err) = Parse(args.Replace("{dir}", _dir, StringComparison.Ordinal).Split('|'));
@@ -83,8 +83,8 @@ public sealed class BadLaunchTests : IDisposable
     public void A_recording_that_cannot_be_written_is_refused_before_the_run()
     {
         var path = Path.Combine(_dir, "no-such-folder", "rec.txt");
-        Assert.Equal(CommandLine.UsageError, Run(out var err, "--headless", "--frames", "2", "--record-input", path));
-        Assert.Contains("--record-input", err, StringComparison.Ordinal);
+        Assert.Equal(CommandLine.UsageError, Run(out var err, "--headless", "--frames", "2", "--record", path));
+        Assert.Contains("--record", err, StringComparison.Ordinal);
         Assert.Contains("cannot be written", err, StringComparison.Ordinal);
         AssertOneClearLine(err);
         Assert.False(File.Exists(path));

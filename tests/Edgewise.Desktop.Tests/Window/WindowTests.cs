@@ -157,9 +157,9 @@ public sealed class WindowTests : IDisposable
     {
         // /dev/full opens like any file and refuses every write: the check before the run passes, the write at the end fails.
         if (!File.Exists("/dev/full")) return;
-        var (code, output) = GameProcess.Run(Timeout, Args("--record-input", "/dev/full", "--frames", "30"));
+        var (code, output) = GameProcess.Run(Timeout, Args("--record", "/dev/full", "--frames", "30"));
         Assert.True(code == 1, $"exit {code}: {output}");
-        Assert.Contains("the input recording could not be written to '/dev/full'", output, StringComparison.Ordinal);
+        Assert.Contains("the recording could not be written to '/dev/full'", output, StringComparison.Ordinal);
     }
 
     [Fact]

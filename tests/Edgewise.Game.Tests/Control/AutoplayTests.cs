@@ -4,6 +4,7 @@ using Edgewise.Engine.Storage;
 using Edgewise.Game.Control;
 using Edgewise.Game.Control.Autoplay;
 using Edgewise.Game.Outside;
+using Edgewise.Game.Shared;
 using Edgewise.Game.Tests.Fight;
 using Edgewise.Game.Ui.Ability;
 
@@ -94,6 +95,21 @@ public sealed class AutoplayTests
         Assert.Equal((1, 2), (report.Current!.Level, report.Current.Try));
         Assert.DoesNotContain("playing", report.ToTable(), StringComparison.Ordinal);
         Assert.StartsWith(AutoplayReport.Header + "\n1\t", report.ToTable(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_try_given_up_as_stuck_is_reported_so_and_the_reload_is_the_next_try()
+    {
+        using var scene = new FightScene(new MemorySaveStore());
+        var report = scene.Autoplay().Report;
+        Assert.True(RunUntil(scene, () => scene.Game.gameStart, 60 * 5), "the finger starts the fight on the pad");
+        report.GiveUp();
+        report.GiveUp();
+        scene.Host.Scenes.LoadScene(Constants.GameScene);
+        scene.Step();
+        Assert.Equal(TryOutcome.Stuck, report.Rows[0].Outcome);
+        Assert.Equal(2, report.Current!.Try);
+        Assert.Contains("\tstuck\t", report.ToTable(), StringComparison.Ordinal);
     }
 
     [Theory]

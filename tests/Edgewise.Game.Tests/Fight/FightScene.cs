@@ -18,7 +18,8 @@ internal sealed class FightScene : IDisposable
 {
     private static GameContent? _content;
 
-    public FightScene(ISaveStore? store = null, int seed = 7, Action<GameHost>? configure = null)
+    /// <param name="content">Game data to play instead of the shipped content (a level at a limit).</param>
+    public FightScene(ISaveStore? store = null, int seed = 7, Action<GameHost>? configure = null, GameContent? content = null)
     {
         Headless = new HeadlessHost(seed);
         Host.Screen.Width = 540;
@@ -27,8 +28,7 @@ internal sealed class FightScene : IDisposable
         Host.Services.Set(Store);
         Host.Services.Set<IHaptics>(Haptics);
         Host.UsePhysics(GamePhysics.Settings());
-        _content ??= GameContent.Load(ContentFolder.FindDefault());
-        Content.RegisterScenes(Host);
+        (content ?? Content).RegisterScenes(Host);
         configure?.Invoke(Host);
         Host.Scenes.LoadScene(Constants.GameScene);
     }

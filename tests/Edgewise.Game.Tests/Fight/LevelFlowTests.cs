@@ -106,6 +106,26 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void Coins_still_flying_when_the_level_is_left_are_counted_in_the_next_one()
+    {
+        using var scene = Started();
+        var box = EnemyRoot(scene).Find("Box")!.GameObject.GetComponent<Box>()!;
+        box.OpenBox();
+        // The burst is over (at most 39 coins, one every 0.05 s) and the first coins are home; the later ones fly.
+        scene.StepSeconds(2.2f);
+        var flying = CoinsUnder(box.Transform);
+        var banked = scene.Game.coinNum;
+        Assert.True(flying > 0 && banked > 0, $"{flying} coins on their way, {banked} home");
+        // Next, pressed while they fly: the scene reloads under them.
+        scene.Host.Scenes.LoadScene(Constants.GameScene);
+        scene.Step();
+        Assert.Equal(banked + flying, scene.Store.Load(Constants.CoinNum, 0f));
+        Assert.Equal(banked + flying, scene.Game.coinNum);
+        scene.StepSeconds(3f);
+        Assert.Equal(banked + flying, scene.Game.coinNum);
+    }
+
+    [Fact]
     public void A_far_coin_homes_in_and_the_counter_shows_whole_numbers()
     {
         using var scene = Started();
@@ -117,6 +137,26 @@ public sealed class LevelFlowTests
         Assert.Equal(3f, scene.Game.coinNum);
         Assert.Equal(3f, scene.Store.Load(Constants.CoinNum, 0f));
         Assert.Equal("3", scene.Game.uiCanvas.txtCoin.Content);
+    }
+
+    [Fact]
+    public void Clearing_a_stage_under_the_finger_hides_the_trail_through_the_release_and_the_run_until_the_next_press()
+    {
+        using var scene = Started();
+        var trail = scene.Game.drawTrail;
+        scene.Step();
+        Assert.True(trail.ActiveSelf, "the trail shows while the finger is on the pad");
+        ClearStage(EnemyRoot(scene));
+        scene.Step();
+        Assert.False(trail.ActiveSelf, "the cleared stage takes the press away, and the trail with it");
+        scene.Release();
+        scene.Step();
+        Assert.False(trail.ActiveSelf);
+        Assert.True(scene.Headless.StepUntil(() => scene.Game.canPlay, 600), "the hero arrives at the next stage");
+        Assert.False(trail.ActiveSelf);
+        scene.PressPad();
+        scene.Step();
+        Assert.True(trail.ActiveSelf, "a new press shows it again");
     }
 
     [Fact]
