@@ -90,14 +90,16 @@ internal static class BossBurstHarness
         // The game's own choice; BENCH_SMOOTHING=on|off overrides it to weigh the pass.
         var forced = Environment.GetEnvironmentVariable("BENCH_SMOOTHING");
         var antiAliasing = forced ?? "";
+        var budget = new SmoothingBudget(watched: false);
         using var smoothing = forced switch
         {
             "on" => EdgeSmoothing.TryCreate(),
             "off" => null,
-            _ => EdgeSmoothing.ForRenderer(renderer, out antiAliasing),
+            _ => EdgeSmoothing.ForRenderer(renderer, out budget, out antiAliasing),
         };
+        var smoothingOffAt = -1;
         var frames = new List<FrameRecord>();
-        var drawing = new FrameDrawing(host, stats, world, ui, smoothing, fonts);
+        var drawing = new FrameDrawing(host, stats, world, ui, smoothing, fonts) { Budget = budget };
         var frame = Engine.Ui.CanvasFrame.For(width, height);
         // BENCH_SHOT=frame:path keeps one frame as a picture, to hold a renderer change to the same image.
         var shot = Environment.GetEnvironmentVariable("BENCH_SHOT")?.Split(':', 2);
@@ -118,6 +120,8 @@ internal static class BossBurstHarness
                 Raylib.UnloadImage(image);
             }
             drawing.End();
+            // Uncapped, the whole frame is its cost: the budget sees what the game's loop gives it.
+            if (smoothing is not null && budget.Observe(Stopwatch.GetElapsedTime(t0).TotalMilliseconds)) smoothingOffAt = frames.Count;
             frames.Add(new FrameRecord(phase, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, stats.DrawCalls, stats.ShadowDrawCalls, stats.UiBatches, stats.Objects));
         }
 
@@ -151,6 +155,8 @@ internal static class BossBurstHarness
         try { data.Delete(recursive: true); } catch (IOException) { }
 
         Console.Out.WriteLine($"boss-burst at {width}x{height}, renderer {renderer ?? "unknown"}, shadows {world.Shadows}, anti-aliasing {antiAliasing}");
+        Console.Out.WriteLine(smoothingOffAt < 0 ? $"smoothing {(smoothing is null ? "never on" : "kept on all run")}"
+            : string.Create(CultureInfo.InvariantCulture, $"smoothing turned off after frame {smoothingOffAt} (median of the last {SmoothingBudget.Window}: {budget.MedianMs:0.0} ms)"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"an empty frame (clear and show) before the scene: median {emptyMs:0.00} ms"));
         // The first frame of the scene uploads its meshes and compiles first draws; it is counted apart.
         Report("first frame", frames.Take(1).ToList());

@@ -18,6 +18,9 @@ internal sealed class FrameDrawing(GameHost host, RenderStats stats, WorldRender
 
     public PauseOverlay? Pause { get; init; }
 
+    /// <summary>When it says so, the world is drawn straight to the window, without the smoothing pass.</summary>
+    public SmoothingBudget? Budget { get; init; }
+
     /// <summary>A bad content edit's message (live content), drawn over the game until mended.</summary>
     public Func<string?>? ContentError { get; init; }
 
@@ -31,9 +34,10 @@ internal sealed class FrameDrawing(GameHost host, RenderStats stats, WorldRender
         Sponsor?.RenderSpot(frame);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        smoothing?.Begin(width, height);
+        var pass = Budget?.Enabled == false ? null : smoothing;
+        pass?.Begin(width, height);
         world.Draw(host, width, height);
-        stats.DrawCalls += smoothing?.End() ?? 0;
+        stats.DrawCalls += pass?.End() ?? 0;
         ui.Draw(host);
         if (ContentError?.Invoke() is { } contentError) Content.ContentErrorBanner.Draw(fonts, contentError);
         world.DrawOverlayCameras(host, width, height);

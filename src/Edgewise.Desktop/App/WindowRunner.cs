@@ -114,7 +114,7 @@ internal static class WindowRunner
         StartupScreen.Show(fonts);
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         using var ui = new UiRenderer(fonts);
-        using var smoothing = EdgeSmoothing.ForRenderer(renderer, out var antiAliasing);
+        using var smoothing = EdgeSmoothing.ForRenderer(renderer, out var budget, out var antiAliasing);
         Log.Info($"Anti-aliasing: {antiAliasing}.");
         var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
         // A replay hands the game the recorded ad results; no break is shown.
@@ -129,7 +129,7 @@ internal static class WindowRunner
         var gate = new PauseAndBreak(pause, sponsor);
         var stepping = new FrameStepping(host, devices, shake, sponsor) { Replay = replay, Recording = recording };
         Edgewise.Desktop.Content.LiveContent? live = null;
-        var drawing = new FrameDrawing(host, stats, world, ui, smoothing, fonts) { Sponsor = sponsor, Pause = pause, ContentError = () => live?.Error };
+        var drawing = new FrameDrawing(host, stats, world, ui, smoothing, fonts) { Budget = budget, Sponsor = sponsor, Pause = pause, ContentError = () => live?.Error };
         var screenshots = new FrameScreenshots(shots, o.ScreenshotAfterFrames, o.ScreenshotPath);
         var timings = new FrameTimings();
         var startup = new StartupLog();
@@ -175,6 +175,7 @@ internal static class WindowRunner
             drawing.Begin(frame, keys.ShowTimings ? timings : null);
             frames++;
             if (!screenshots.Take(frames, error)) exitCode = 1;
+            if (smoothing is not null && budget.Watching) WatchSmoothing(budget, frameStart);
             drawing.End();
             FontRefresh.AfterFrame(fonts, host);
 
@@ -190,6 +191,18 @@ internal static class WindowRunner
         }
 
         return RunEnd.Finish(o, exitCode, recording, host, timings, world.Shadows.ToString(), host.Screen.Width, host.Screen.Height, error);
+    }
+
+    /// <summary>A software renderer's frame, timed to the end of its drawing (not the wait for the display), feeds the budget.</summary>
+    private static void WatchSmoothing(SmoothingBudget budget, long frameStart)
+    {
+        Rlgl.DrawRenderBatchActive();
+        GraphicsInfo.Finish();
+        if (budget.Observe(Seconds(frameStart, RealFrameClock.Timestamp()) * 1000.0))
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Anti-aliasing: off from now on: frames took {budget.MedianMs:0.0} ms with it (median of the last {SmoothingBudget.Window}), over the {SmoothingBudget.BudgetMs:0.0} ms budget."));
+        }
     }
 
     private static double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;

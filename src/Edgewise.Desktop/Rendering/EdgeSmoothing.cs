@@ -23,20 +23,19 @@ internal sealed class EdgeSmoothing : IDisposable
     }
 
     /// <summary>
-    /// The anti-aliasing this renderer can afford, with a line for the log saying which. A graphics card smooths
-    /// the window in well under a millisecond; a software renderer (llvmpipe) pays about 9 ms at 540 x 960 for the
-    /// window-sized copy alone and as much again for the pass, more than the frame has to spare, so there the edges
-    /// are left as drawn. Multisampling is no way out: it costs a software renderer 12 ms of an empty frame.
+    /// The pass with the budget that keeps it (see <see cref="SmoothingBudget"/>), and a line for the log saying
+    /// which. A graphics card smooths the window in well under a millisecond and keeps it. A software renderer
+    /// (llvmpipe) pays for the window-sized copy and the pass on its CPUs (measured here 9 to 20 ms at 540 x 960
+    /// under load), so there it starts on and is watched. Multisampling is no way out: it costs a software renderer
+    /// 12 ms of an empty frame.
     /// </summary>
-    public static EdgeSmoothing? ForRenderer(string? renderer, out string choice)
+    public static EdgeSmoothing? ForRenderer(string? renderer, out SmoothingBudget budget, out string choice)
     {
-        if (GraphicsInfo.IsSoftware(renderer))
-        {
-            choice = "off (a software renderer cannot spare a full-window pass)";
-            return null;
-        }
+        var software = GraphicsInfo.IsSoftware(renderer);
+        budget = new SmoothingBudget(watched: software);
         var pass = TryCreate();
-        choice = pass is null ? "off (the pass did not compile on this driver: edges stay jagged)" : "edge smoothing";
+        choice = pass is null ? "off (the pass did not compile on this driver: edges stay jagged)"
+            : software ? "edge smoothing, turned off if a software renderer's frames pass 16.7 ms (median of 60)" : "edge smoothing";
         return pass;
     }
 

@@ -28,6 +28,25 @@ internal static partial class GraphicsInfo
             || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
             || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>Waits until the driver has drawn everything asked of it, so a frame's cost can be read before the wait for the display.</summary>
+    public static void Finish()
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows()) GlFinishWindows();
+            else if (!OperatingSystem.IsMacOS()) GlFinishLinux();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinishLinux();
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glFinish")]
+    private static partial void GlFinishWindows();
+
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GlGetStringLinux(uint name);
 

@@ -22,9 +22,12 @@ public static class GamePhysics
         layers.IgnoreCollision(Layers.Knife, Layers.Coin);
         layers.IgnoreCollision(Layers.Knife, Layers.Player);
         layers.IgnoreCollision(Layers.Knife, Layers.Wall);
+        layers.IgnoreCollision(Layers.Knife, Layers.StageWall);
         layers.IgnoreCollision(Layers.Coin, Layers.Coin);
         // A living enemy that could stand on the chest or lean on a prop would perch out of the knife's reach.
         layers.IgnoreCollision(Layers.Enemy, Layers.Prop);
+        // See WallLetGo: a corpse's part caught in a wall is let through it.
+        layers.IgnoreCollision(Layers.InWall, Layers.StageWall);
         return settings;
     }
 }

@@ -93,7 +93,7 @@ public static class LevelBuilder
     private static void Wall(GameHost host, Transform parent, string name, Vector3 at, Vector3 size)
     {
         var wall = GameObject.Create(host, name, parent);
-        wall.Layer = Layers.Wall;
+        wall.Layer = Layers.StageWall;
         wall.Transform.LocalPosition = at;
         var c = wall.AddComponent<BoxCollider>();
         c.Size = size;

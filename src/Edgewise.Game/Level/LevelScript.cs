@@ -41,6 +41,16 @@ public sealed class LevelScript : Component
 
     private static readonly string[] WallPaths = ["Build/LeftWall", "Build/RightWall", "Build/UpWall"];
 
+    private Collider[][]? _walls;
+
+    /// <summary>The current stage's walls (left, right, ceiling), standing or not; none once the last stage is passed.</summary>
+    public ReadOnlySpan<Collider> CurrentWalls()
+    {
+        if (stageIndex < 0 || stageIndex >= stageList.Length) return [];
+        _walls ??= new Collider[stageList.Length][];
+        return _walls[stageIndex] ??= Array.ConvertAll(WallPaths, path => stageList[stageIndex].Transform.Find(path)!.GameObject.GetComponent<Collider>()!);
+    }
+
     /// <summary>Arms the watcher that waits for the current stage to be cleared.</summary>
     public void MoveToNextStage()
     {

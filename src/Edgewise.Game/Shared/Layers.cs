@@ -13,6 +13,12 @@ public static class Layers
     public const int Wall = 13;
     public const int Knife = 14;
 
+    /// <summary>A corpse's collider caught in or past a stage wall: it meets everything but those walls until it is out.</summary>
+    public const int InWall = 15;
+
+    /// <summary>A stage's two side walls and its ceiling (the ground is <see cref="Wall"/>).</summary>
+    public const int StageWall = 16;
+
     private static readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal)
     {
         ["Default"] = Default,
@@ -24,6 +30,8 @@ public static class Layers
         ["Coin"] = Coin,
         ["Wall"] = Wall,
         ["Knife"] = Knife,
+        ["InWall"] = InWall,
+        ["StageWall"] = StageWall,
     };
 
     /// <summary>The number of the layer called <paramref name="name"/>, or -1 when there is none.</summary>

@@ -112,6 +112,40 @@ public sealed class BodyFaultTests
         Assert.True(Vector3.Distance(solid.Center, head.Position) < 0.1f, $"the head's collider stays with the head: {solid.Center} vs {head.Position}");
     }
 
+    /// <summary>
+    /// Play (level 12, a newcomer's strokes) left a corpse hanging 9 units up a stage wall, unmoving and awake, for
+    /// as long as the stage lasted: thrown head first, the head (part of the torso's body since the death) had gone
+    /// through the wall while the torso's centre stayed this side. The case puts the corpse there, lying along the
+    /// throw, the head's centre just past the wall's far face.
+    /// </summary>
+    [Theory]
+    [InlineData(8f, 0.1f)]
+    [InlineData(8f, -0.2f)]
+    [InlineData(5f, 0.3f)]
+    public void A_dead_enemy_whose_head_went_through_a_wall_does_not_hang_in_it(float height, float past)
+    {
+        using var stage = new EnemyStage(levelIndex: 0);
+        var enemy = Killed(stage);
+        stage.Scene.StepSeconds(1f);
+        var wall = stage.Game.currLevelScript.stageList[0].Transform.Find("Build/RightWall")!.GameObject.GetComponent<Collider>()!;
+        Assert.True(wall.Enabled, "the stage's walls stand while it is fought");
+        // Stand the figure up around its torso, then lay it down with the head toward the wall.
+        var torso = enemy.rg.Position;
+        var upright = Quaternion.Inverse(enemy.rg.Rotation);
+        var lay = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f) * upright;
+        foreach (var b in Parts(enemy))
+        {
+            b.Position = torso + Vector3.Transform(b.Position - torso, lay);
+            b.Rotation = Quaternion.Normalize(lay * b.Rotation);
+        }
+        var head = enemy.headRender.Transform.Position;
+        Shift(enemy, new Vector3(wall.Bounds.Max.X + past - head.X, height - torso.Y, -torso.Z));
+        stage.Scene.StepSeconds(4f);
+        Assert.True(enemy.rg.Position.Y < height - 3f,
+            $"the corpse hangs in the wall at {enemy.rg.Position} (put at height {height}; wall {wall.Bounds.Min.X:F2}..{wall.Bounds.Max.X:F2}), head at {enemy.headRender.Transform.Position} " +
+            string.Join("; ", Parts(enemy).Select(b => $"{b.GameObject.Name} {b.Position} v {b.Velocity} sleep {b.IsSleeping} layer {b.GameObject.Layer} kin {b.IsKinematic}")));
+    }
+
     [Fact]
     public void A_dropped_blade_thrown_down_hard_lands_on_the_ground()
     {

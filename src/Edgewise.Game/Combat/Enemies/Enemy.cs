@@ -313,6 +313,7 @@ public class Enemy : Component, IFrameUpdate, IPhysicsStep
         PlaneKeeper.KeepAll(root);
         // A living enemy passes through props and the chest; a dead one lies on them like any loose thing.
         foreach (var part in root.GetComponentsInChildren<Collider>()) part.GameObject.Layer = Layers.Default;
+        GameObject.AddComponent<WallLetGo>();
     }
 
     /// <summary>
