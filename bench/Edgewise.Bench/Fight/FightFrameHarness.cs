@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Edgewise.Bench.Game;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Physics;
@@ -77,14 +78,8 @@ public sealed class FightFrameHarness : IHarness
     {
         using var headless = new HeadlessHost(seed, FrameSeconds);
         var host = headless.Host;
-        host.Screen.Width = 540;
-        host.Screen.Height = 960;
-        ISaveStore store = new MemorySaveStore();
-        store.Save(Constants.LevelIndex, 0);
-        host.Services.Set(store);
-        host.Services.Set<IHaptics>(new RecordingHaptics());
-        host.UsePhysics();
-        content.RegisterScenes(host);
+        // The game's own physics settings (its layer matrix and world bounds), as the app runs it.
+        BenchGameHost.Prepare(headless, content, portrait: true);
         var load0 = Stopwatch.GetTimestamp();
         host.Scenes.LoadScene(Constants.GameScene);
         var loadMs = Stopwatch.GetElapsedTime(load0).TotalMilliseconds;

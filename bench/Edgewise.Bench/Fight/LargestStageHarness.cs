@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Edgewise.Bench.Game;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Physics;
@@ -59,13 +60,7 @@ public sealed class LargestStageHarness : IHarness
     {
         using var headless = new HeadlessHost(seed, FrameSeconds);
         var host = headless.Host;
-        host.Screen.Width = 540;
-        host.Screen.Height = 960;
-        ISaveStore store = new MemorySaveStore();
-        host.Services.Set(store);
-        host.Services.Set<IHaptics>(new RecordingHaptics());
-        host.UsePhysics(GamePhysics.Settings());
-        content.RegisterScenes(host);
+        BenchGameHost.Prepare(headless, content, levelIndex: null, portrait: true);
         var t0 = Stopwatch.GetTimestamp();
         host.Scenes.LoadScene(Constants.GameScene);
         headless.Step();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Edgewise.Bench.Game;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Physics;
@@ -56,12 +57,7 @@ public sealed class CoinCostHarness : IHarness
         using var headless = new HeadlessHost(seed);
         var host = headless.Host;
         host.RethrowHookErrors = false;
-        var store = new MemorySaveStore();
-        store.Save(Constants.LevelIndex, 0);
-        host.Services.Set<ISaveStore>(store);
-        host.Services.Set<IHaptics>(new RecordingHaptics());
-        host.UsePhysics(GamePhysics.Settings());
-        content.RegisterScenes(host);
+        BenchGameHost.Prepare(headless, content);
         host.Scenes.LoadScene(Constants.GameScene);
         headless.StepSeconds(1f);
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Edgewise.Bench.Game;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Physics;
@@ -49,12 +50,7 @@ public sealed class FrameAllocHarness : IHarness
         using var headless = new HeadlessHost(seed: 5);
         var host = headless.Host;
         host.RethrowHookErrors = false;
-        var store = new MemorySaveStore();
-        store.Save(Constants.LevelIndex, 0);
-        host.Services.Set<ISaveStore>(store);
-        host.Services.Set<IHaptics>(new RecordingHaptics());
-        host.UsePhysics(GamePhysics.Settings());
-        content.RegisterScenes(host);
+        BenchGameHost.Prepare(headless, content);
         host.Scenes.LoadScene(Constants.GameScene);
         var pad = GameManager.Instance!.drawPad.ScreenBounds;
         var centre = new Vector2(pad.X + pad.Width / 2f, pad.Y + pad.Height / 2f);

@@ -26,10 +26,7 @@ public sealed class FightSceneBench : IHarness
         using var headless = new HeadlessHost(seed: 5);
         var host = headless.Host;
         host.RethrowHookErrors = false;
-        host.Services.Set<ISaveStore>(new MemorySaveStore());
-        host.Services.Set<IHaptics>(new RecordingHaptics());
-        host.UsePhysics(GamePhysics.Settings());
-        content.RegisterScenes(host);
+        BenchGameHost.Prepare(headless, content, levelIndex: null);
         host.Scenes.LoadScene(Constants.GameScene);
         headless.StepSeconds(0.6f);
 

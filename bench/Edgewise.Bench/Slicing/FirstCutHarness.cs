@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Edgewise.Bench.Game;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Physics;
@@ -29,14 +30,7 @@ public sealed class FirstCutHarness : IHarness
         var content = GameContent.Load(ContentFolder.FindDefault());
         using var headless = new HeadlessHost(7, 1f / 60f);
         var host = headless.Host;
-        host.Screen.Width = 540;
-        host.Screen.Height = 960;
-        ISaveStore store = new MemorySaveStore();
-        store.Save(Constants.LevelIndex, 0);
-        host.Services.Set(store);
-        host.Services.Set<IHaptics>(new RecordingHaptics());
-        host.UsePhysics(GamePhysics.Settings());
-        content.RegisterScenes(host);
+        BenchGameHost.Prepare(headless, content, portrait: true);
         var load = Stopwatch.StartNew();
         host.Scenes.LoadScene(Constants.GameScene);
         headless.Step();

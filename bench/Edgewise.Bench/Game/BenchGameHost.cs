@@ -1,0 +1,32 @@
+using Edgewise.Engine.Loop;
+using Edgewise.Engine.Physics;
+using Edgewise.Engine.Services;
+using Edgewise.Engine.Storage;
+using Edgewise.Game.Content;
+
+namespace Edgewise.Bench.Game;
+
+/// <summary>
+/// A headless host made ready for the game scene as the desktop app makes it (the game's own physics settings,
+/// a store in memory, recorded haptics), so every harness measures the same game. The caller loads the scene, so
+/// it can time the load.
+/// </summary>
+internal static class BenchGameHost
+{
+    public static ISaveStore Prepare(HeadlessHost headless, GameContent content, int? levelIndex = 0, bool portrait = false)
+    {
+        var host = headless.Host;
+        if (portrait)
+        {
+            host.Screen.Width = 540;
+            host.Screen.Height = 960;
+        }
+        ISaveStore store = new MemorySaveStore();
+        if (levelIndex is { } index) store.Save(Constants.LevelIndex, index);
+        host.Services.Set(store);
+        host.Services.Set<IHaptics>(new RecordingHaptics());
+        host.UsePhysics(GamePhysics.Settings());
+        content.RegisterScenes(host);
+        return store;
+    }
+}
