@@ -16,7 +16,8 @@ namespace Edgewise.WindowBench;
 /// STACKS extra props added (each an empty root holding a box, a lid, a hidden spare and a jointed tip, every
 /// tenth one see-through), so the scene holds many objects that draw nothing besides the ones that do.
 /// The game runs at a fixed 1/60 s; each frame only the queue is gathered (from the main camera's eye, as the
-/// renderer does) and timed, with the bytes it allocated. The line fails (exit 1) when a warm gather allocates.
+/// renderer does) and timed, with the bytes it allocated. A frame in which an object was made or destroyed, or a
+/// mesh first uploaded, is spawning and reported apart; the line fails (exit 1) when a warm steady gather allocates.
 /// Usage: gather [stacks] [frames] (default 2000 600).
 /// </summary>
 internal static class GatherHarness
@@ -59,8 +60,11 @@ internal static class GatherHarness
         using var queue = new RenderQueue();
         var ms = new double[frames];
         var bytes = new long[frames];
+        var spawning = new bool[frames];
         for (var f = 0; f < frames; f++)
         {
+            var made = host.ObjectsMade + host.ObjectsDestroyed;
+            var uploads = stats.MeshesUploaded;
             host.Frame(FrameSeconds);
             var eye = host.MainCamera?.Transform.Position ?? Vector3.Zero;
             stats.BeginFrame();
@@ -69,19 +73,25 @@ internal static class GatherHarness
             queue.Gather(host, eye, meshes, f + 1, stats, null);
             ms[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            spawning[f] = host.ObjectsMade + host.ObjectsDestroyed != made || stats.MeshesUploaded != uploads;
             queue.DropEmpty();
             meshes.Sweep(f + 1);
         }
 
         var warm = ms.Skip(WarmFrames).Order().ToArray();
         double P(double q) => warm[Math.Min(warm.Length - 1, (int)(q * warm.Length))];
-        var allocating = bytes.Skip(WarmFrames).Count(b => b > 0);
+        var steady = Enumerable.Range(WarmFrames, frames - WarmFrames).Where(f => !spawning[f]).ToList();
+        var allocating = steady.Count(f => bytes[f] > 0);
+        var spawned = Enumerable.Range(WarmFrames, frames - WarmFrames).Where(f => spawning[f]).ToList();
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"gather: level 1 fighting ({objects} objects) + {stacks} stacks = {Count(host)} objects, {stats.Objects} renderers drawn, {frames} frames"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"gather per frame: first {ms[0]:0.000} ms; warm median {P(0.5):0.000} ms, p95 {P(0.95):0.000} ms, p99 {P(0.99):0.000} ms, worst {warm[^1]:0.000} ms"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"gather allocations: first frame {bytes[0]} B; warm frames allocating {allocating} of {frames - WarmFrames}, most {bytes.Skip(WarmFrames).Max()} B: {(allocating == 0 ? "ok" : "FAILS")}"));
+            $"gather allocations: first frame {bytes[0]} B; steady warm frames allocating {allocating} of {steady.Count}, most {steady.Select(f => bytes[f]).DefaultIfEmpty().Max()} B: {(allocating == 0 ? "ok" : "FAILS")}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  spawning frames (objects made or destroyed, meshes uploaded): {spawned.Count}, {spawned.Sum(f => bytes[f])} B in all"));
+        if (allocating > 0) Console.Out.WriteLine("  allocating steady frames (frame:bytes): " + string.Join(", ", steady.Where(f => bytes[f] > 0).Select(f => $"{f}:{bytes[f]}")));
         return allocating == 0 ? 0 : 1;
     }
 
