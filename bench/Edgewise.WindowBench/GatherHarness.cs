@@ -14,11 +14,12 @@ namespace Edgewise.WindowBench;
 /// <summary>
 /// What gathering a frame's queue costs on a large stage: the game at level 1's first stage, fighting, with
 /// STACKS extra props added (each an empty root holding a box, a lid, a hidden spare and a jointed tip, every
-/// tenth one see-through), so the scene holds many objects that draw nothing besides the ones that do.
+/// tenth one see-through, and a chain of BONES empty joints, as a rigged figure has), so the scene holds many
+/// objects that draw nothing besides the ones that do.
 /// The game runs at a fixed 1/60 s; each frame only the queue is gathered (from the main camera's eye, as the
 /// renderer does) and timed, with the bytes it allocated. A frame in which an object was made or destroyed, or a
 /// mesh first uploaded, is spawning and reported apart; the line fails (exit 1) when a warm steady gather allocates.
-/// Usage: gather [stacks] [frames] (default 2000 600).
+/// Usage: gather [stacks] [frames] [bones] (default 2000 600 4).
 /// </summary>
 internal static class GatherHarness
 {
@@ -31,11 +32,12 @@ internal static class GatherHarness
     {
         var stacks = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        var bones = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 4;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "gather");
         try
         {
-            return Measure(stacks, frames);
+            return Measure(stacks, frames, bones);
         }
         finally
         {
@@ -43,7 +45,7 @@ internal static class GatherHarness
         }
     }
 
-    private static int Measure(int stacks, int frames)
+    private static int Measure(int stacks, int frames, int bones)
     {
         using var game = new BenchGame(540, 960, "gather");
         var host = game.Host;
@@ -52,7 +54,7 @@ internal static class GatherHarness
         var pad = GameManager.Instance!.drawPad.ScreenBounds;
         game.Input.Press(new Vector2(pad.X + pad.Width / 2f, pad.Y + pad.Height / 2f));
         var objects = Count(host);
-        AddStacks(host, stacks);
+        AddStacks(host, stacks, bones);
         host.Frame(FrameSeconds);
 
         var stats = new RenderStats();
@@ -84,7 +86,7 @@ internal static class GatherHarness
         var allocating = steady.Count(f => bytes[f] > 0);
         var spawned = Enumerable.Range(WarmFrames, frames - WarmFrames).Where(f => spawning[f]).ToList();
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"gather: level 1 fighting ({objects} objects) + {stacks} stacks = {Count(host)} objects, {stats.Objects} renderers drawn, {frames} frames"));
+            $"gather: level 1 fighting ({objects} objects) + {stacks} stacks of {6 + bones} = {Count(host)} objects, {stats.Objects} renderers drawn, {frames} frames"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"gather per frame: first {ms[0]:0.000} ms; warm median {P(0.5):0.000} ms, p95 {P(0.95):0.000} ms, p99 {P(0.99):0.000} ms, worst {warm[^1]:0.000} ms"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -96,7 +98,7 @@ internal static class GatherHarness
     }
 
     /// <summary>Props in a grid behind the fight: a box and a lid drawn, a spare hidden, a tip on an empty joint.</summary>
-    private static void AddStacks(GameHost host, int stacks)
+    private static void AddStacks(GameHost host, int stacks, int bones)
     {
         var box = PrimitiveMeshes.Box(Vector3.One);
         var lid = PrimitiveMeshes.Cylinder(0.4f, 0.2f);
@@ -112,6 +114,8 @@ internal static class GatherHarness
             Part(host, "Spare", root.Transform, box, paints[0], new Vector3(1f, 0f, 0f)).SetActive(false);
             var joint = GameObject.Create(host, "Joint", new Vector3(0f, 0.8f, 0f), root.Transform);
             Part(host, "Tip", joint.Transform, tip, paints[(i + 2) % paints.Length], new Vector3(0f, 0.2f, 0f));
+            var bone = root.Transform;
+            for (var b = 0; b < bones; b++) bone = GameObject.Create(host, "Bone", new Vector3(0f, 0.1f, 0f), bone).Transform;
         }
     }
 
