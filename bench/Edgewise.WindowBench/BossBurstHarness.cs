@@ -69,6 +69,7 @@ internal static class BossBurstHarness
         };
         platform.SaveStore.Save(Constants.LevelIndex, 0);
         using var host = new GameHost(7) { RethrowHookErrors = true };
+        using var ambient = host.Enter();
         host.Screen.Width = width;
         host.Screen.Height = height;
         var input = new ScriptedInput();

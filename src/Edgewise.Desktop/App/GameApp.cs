@@ -135,7 +135,7 @@ internal sealed class GameApp
         Localization = new StringTableLocalization(Content?.StringTables ?? []);
         host.Services.Set<ILocalization>(Localization);
         host.UsePhysics(GamePhysics.Settings());
-        DebugMode.Enabled = Options.Debug;
+        DebugMode.Set(host, Options.Debug);
         foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
     }
 

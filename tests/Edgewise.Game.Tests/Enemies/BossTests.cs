@@ -147,20 +147,14 @@ public sealed class BossTests
     {
         var (stage, boss) = Armed(20f);
         using var _ = stage;
-        DebugMode.Enabled = debug;
-        try
-        {
-            stage.Scene.Headless.Input.SetKey(Key.M, true);
-            stage.Scene.Step();
-            stage.Scene.Headless.Input.SetKey(Key.M, false);
-            stage.Scene.Step();
-            var plates = boss.kuijia.Children.Concat(boss.hap.Children).ToList();
-            Assert.Equal(7, plates.Count);
-            Assert.All(plates, p => Assert.Equal(thrown, p.GameObject.ActiveSelf && p.GameObject.GetComponent<Rigidbody>() is { IsKinematic: false }));
-        }
-        finally
-        {
-            DebugMode.Enabled = false;
-        }
+        // The switch is the stage's host's own, so no other test's host is put in debug mode.
+        DebugMode.Set(stage.Scene.Host, debug);
+        stage.Scene.Headless.Input.SetKey(Key.M, true);
+        stage.Scene.Step();
+        stage.Scene.Headless.Input.SetKey(Key.M, false);
+        stage.Scene.Step();
+        var plates = boss.kuijia.Children.Concat(boss.hap.Children).ToList();
+        Assert.Equal(7, plates.Count);
+        Assert.All(plates, p => Assert.Equal(thrown, p.GameObject.ActiveSelf && p.GameObject.GetComponent<Rigidbody>() is { IsKinematic: false }));
     }
 }

@@ -16,11 +16,11 @@ namespace Edgewise.Game.Tests.Fight;
 public sealed class FightTests : IDisposable
 {
     private readonly MemoryLogger _log = new();
-    private readonly ILogger _previous = Log.Logger;
+    private readonly Log.ThreadCapture _capture;
 
-    public FightTests() => Log.Logger = _log;
+    public FightTests() => _capture = Log.CaptureOnThisThread(_log);
 
-    public void Dispose() => Log.Logger = _previous;
+    public void Dispose() => _capture.Dispose();
 
     private static FightScene Started(ISaveStore? store = null)
     {

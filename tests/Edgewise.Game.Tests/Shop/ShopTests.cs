@@ -16,12 +16,12 @@ namespace Edgewise.Game.Tests.Shop;
 [Collection("Serial")]
 public sealed class ShopTests : IDisposable
 {
-    private readonly ILogger _previousLogger = Log.Logger;
     private readonly MemoryLogger _log = new();
+    private readonly Log.ThreadCapture _capture;
 
-    public ShopTests() => Log.Logger = _log;
+    public ShopTests() => _capture = Log.CaptureOnThisThread(_log);
 
-    public void Dispose() => Log.Logger = _previousLogger;
+    public void Dispose() => _capture.Dispose();
 
     private static FightScene Scene(MemorySaveStore? store = null)
     {
