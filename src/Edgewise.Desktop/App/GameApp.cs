@@ -164,6 +164,7 @@ internal sealed class GameApp
     {
         ArgumentNullException.ThrowIfNull(content);
         Content = content;
+        HeroWeapons.All = content.WeaponMeshes;
         Scenes.RemoveAll(s => s.Name is Constants.StartScene or Constants.GameScene);
         Scenes.Add((Constants.StartScene, s => StartSceneBuilder.Build(s.Host, content)));
         Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));

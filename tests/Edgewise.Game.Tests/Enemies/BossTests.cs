@@ -8,7 +8,6 @@ using Edgewise.Game.Control;
 namespace Edgewise.Game.Tests.Enemies;
 
 /// <summary>The boss's armour breaks, its hits, its death and coins, and the debug throw of its plates.</summary>
-[Collection("Serial")]
 public sealed class BossTests
 {
     // Level 1: its box keeps the stage open while a boss is tried beside it.

@@ -12,7 +12,6 @@ using Microsoft.Extensions.Logging;
 namespace Edgewise.Game.Tests.Fight;
 
 /// <summary>The fight as a player meets it: steering, the hero's hits and loss, the revive, and the saved counters.</summary>
-[Collection("Serial")]
 public sealed class FightTests : IDisposable
 {
     private readonly MemoryLogger _log = new();

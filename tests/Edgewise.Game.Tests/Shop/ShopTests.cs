@@ -13,7 +13,6 @@ using Microsoft.Extensions.Logging;
 namespace Edgewise.Game.Tests.Shop;
 
 /// <summary>The weapon shop in the game scene: the refresh from the store, the three kinds of press, and opening and closing.</summary>
-[Collection("Serial")]
 public sealed class ShopTests : IDisposable
 {
     private readonly MemoryLogger _log = new();
