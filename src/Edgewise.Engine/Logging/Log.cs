@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Edgewise.Engine.Loop;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Edgewise.Engine.Logging;
@@ -11,7 +12,6 @@ namespace Edgewise.Engine.Logging;
 public static class Log
 {
     private static ILogger _logger = NullLogger.Instance;
-    [ThreadStatic] private static ILogger? _onThisThread;
 
     /// <summary>The process's logger: where every thread's lines go unless the thread captures them.</summary>
     public static ILogger Logger
@@ -21,13 +21,7 @@ public static class Log
     }
 
     /// <summary>Sends this thread's lines to <paramref name="logger"/> until the scope ends; other threads' lines never reach it.</summary>
-    public static ThreadCapture CaptureOnThisThread(ILogger logger)
-    {
-        ArgumentNullException.ThrowIfNull(logger);
-        var previous = _onThisThread;
-        _onThisThread = logger;
-        return new ThreadCapture(logger, previous);
-    }
+    public static ThreadScoped<ILogger>.Scope CaptureOnThisThread(ILogger logger) => ThreadScoped<ILogger>.Enter(logger);
 
     public static void Info(string message) => Write(LogLevel.Information, message);
 
@@ -36,26 +30,8 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Error(string message, Exception exception) =>
-        (_onThisThread ?? _logger).Log(LogLevel.Error, default, message, exception, static (s, e) => e is null ? s : $"{s}: {e}");
+        (ThreadScoped<ILogger>.Value ?? _logger).Log(LogLevel.Error, default, message, exception, static (s, e) => e is null ? s : $"{s}: {e}");
 
     private static void Write(LogLevel level, string message) =>
-        (_onThisThread ?? _logger).Log(level, default, message, null, static (s, _) => s);
-
-    /// <summary>Ends a <see cref="CaptureOnThisThread"/>; captures end in the reverse order, and one ended out of turn changes nothing.</summary>
-    public readonly struct ThreadCapture : IDisposable
-    {
-        private readonly ILogger? _logger;
-        private readonly ILogger? _previous;
-
-        internal ThreadCapture(ILogger logger, ILogger? previous)
-        {
-            _logger = logger;
-            _previous = previous;
-        }
-
-        public void Dispose()
-        {
-            if (_logger is not null && ReferenceEquals(_onThisThread, _logger)) _onThisThread = _previous;
-        }
-    }
+        (ThreadScoped<ILogger>.Value ?? _logger).Log(level, default, message, null, static (s, _) => s);
 }

@@ -9,7 +9,7 @@ namespace Edgewise.Engine.Loop;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly GameHost.AmbientScope _ambient;
+    private readonly ThreadScoped<GameHost>.Scope _ambient;
 
     /// <remarks>
     /// The host is the ambient one on the making thread until it is disposed, so that the code that drives it

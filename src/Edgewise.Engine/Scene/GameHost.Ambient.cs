@@ -1,3 +1,5 @@
+using Edgewise.Engine.Loop;
+
 namespace Edgewise.Engine.Scene;
 
 // The host whose code a thread is running, for the game's static helpers (saves, singletons, touches, texts),
@@ -6,7 +8,6 @@ namespace Edgewise.Engine.Scene;
 // sponsor spot's stage) hands the first one back when its frame ends.
 public sealed partial class GameHost
 {
-    [ThreadStatic] private static GameHost? _ambient;
     private static int _slotCount;
     private Component?[] _slots = [];
 
@@ -15,17 +16,12 @@ public sealed partial class GameHost
     /// creation and disposal, and by a front end or test for the stretch it drives (<see cref="Enter"/>);
     /// null on a thread that runs no host, and never a host that has been disposed.
     /// </summary>
-    public static GameHost? Ambient => _ambient is { IsDisposed: false } host ? host : null;
+    public static GameHost? Ambient => ThreadScoped<GameHost>.Value is { IsDisposed: false } host ? host : null;
 
     public bool IsDisposed { get; private set; }
 
     /// <summary>Makes this host the ambient one on this thread until the scope ends; the one before comes back then.</summary>
-    public AmbientScope Enter()
-    {
-        var previous = _ambient;
-        _ambient = this;
-        return new AmbientScope(this, previous);
-    }
+    public ThreadScoped<GameHost>.Scope Enter() => ThreadScoped<GameHost>.Enter(this);
 
     internal static int NewSlotIndex() => Interlocked.Increment(ref _slotCount) - 1;
 
@@ -39,23 +35,5 @@ public sealed partial class GameHost
             Array.Resize(ref _slots, Math.Max(index + 1, Volatile.Read(ref _slotCount)));
         }
         _slots[index] = value;
-    }
-
-    /// <summary>Ends an <see cref="Enter"/>. Scopes end in the reverse order; one that ends out of turn changes nothing.</summary>
-    public readonly struct AmbientScope : IDisposable
-    {
-        private readonly GameHost? _host;
-        private readonly GameHost? _previous;
-
-        internal AmbientScope(GameHost host, GameHost? previous)
-        {
-            _host = host;
-            _previous = previous;
-        }
-
-        public void Dispose()
-        {
-            if (_host is not null && ReferenceEquals(_ambient, _host)) _ambient = _previous;
-        }
     }
 }

@@ -318,7 +318,7 @@ public sealed partial class GameHost : IDisposable
     }
 
     /// <summary>Ends a build started with <see cref="BeginBuild"/>.</summary>
-    public readonly struct BuildScope(GameHost host, AmbientScope ambient) : IDisposable
+    public readonly struct BuildScope(GameHost host, ThreadScoped<GameHost>.Scope ambient) : IDisposable
     {
         public void Dispose()
         {

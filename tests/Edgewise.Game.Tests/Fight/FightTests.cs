@@ -1,5 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Logging;
+using Edgewise.Engine.Loop;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Storage;
@@ -15,7 +16,7 @@ namespace Edgewise.Game.Tests.Fight;
 public sealed class FightTests : IDisposable
 {
     private readonly MemoryLogger _log = new();
-    private readonly Log.ThreadCapture _capture;
+    private readonly ThreadScoped<ILogger>.Scope _capture;
 
     public FightTests() => _capture = Log.CaptureOnThisThread(_log);
 

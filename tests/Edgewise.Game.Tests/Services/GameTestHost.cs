@@ -9,7 +9,7 @@ namespace Edgewise.Game.Tests.Services;
 /// <summary>A headless host with the services the game's shared helpers reach for, and the log captured.</summary>
 internal sealed class GameTestHost : IDisposable
 {
-    private readonly Log.ThreadCapture _capture;
+    private readonly ThreadScoped<ILogger>.Scope _capture;
 
     public GameTestHost(int seed = 1, ISaveStore? store = null)
     {

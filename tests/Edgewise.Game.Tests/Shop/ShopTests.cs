@@ -1,5 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Logging;
+using Edgewise.Engine.Loop;
 using Edgewise.Engine.Outside;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Storage;
@@ -16,7 +17,7 @@ namespace Edgewise.Game.Tests.Shop;
 public sealed class ShopTests : IDisposable
 {
     private readonly MemoryLogger _log = new();
-    private readonly Log.ThreadCapture _capture;
+    private readonly ThreadScoped<ILogger>.Scope _capture;
 
     public ShopTests() => _capture = Log.CaptureOnThisThread(_log);
 
