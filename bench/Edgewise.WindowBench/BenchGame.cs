@@ -4,6 +4,7 @@ using Edgewise.Desktop.Platform;
 using Edgewise.Desktop.Ui;
 using Edgewise.Engine.Audio;
 using Edgewise.Engine.Input;
+using Edgewise.Engine.Loop;
 using Edgewise.Engine.Outside;
 using Edgewise.Engine.Platform;
 using Edgewise.Engine.Scene;
@@ -19,6 +20,7 @@ internal sealed class BenchGame : IDisposable
 {
     private readonly DirectoryInfo _data;
     private readonly AppPlatform _platform;
+    private readonly ThreadScoped<GameHost>.Scope _ambient;
 
     public BenchGame(int width, int height, string name)
     {
@@ -38,6 +40,8 @@ internal sealed class BenchGame : IDisposable
         };
         _platform.SaveStore.Save(Constants.LevelIndex, 0);
         Host = new GameHost(7) { RethrowHookErrors = true };
+        // Game code finds the host it runs in on this thread.
+        _ambient = Host.Enter();
         Host.Screen.Width = width;
         Host.Screen.Height = height;
         Host.InputSource = Input;
@@ -53,6 +57,7 @@ internal sealed class BenchGame : IDisposable
 
     public void Dispose()
     {
+        _ambient.Dispose();
         Host.Dispose();
         _platform.Dispose();
         Fonts.Dispose();

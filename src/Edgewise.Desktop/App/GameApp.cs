@@ -138,7 +138,7 @@ internal sealed class GameApp
         Localization = new StringTableLocalization(Content?.StringTables ?? []);
         host.Services.Set<ILocalization>(Localization);
         host.UsePhysics(GamePhysics.Settings());
-        DebugMode.Enabled = Options.Debug;
+        DebugMode.Set(host, Options.Debug);
         foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
     }
 
@@ -167,6 +167,7 @@ internal sealed class GameApp
     {
         ArgumentNullException.ThrowIfNull(content);
         Content = content;
+        HeroWeapons.All = content.WeaponMeshes;
         Scenes.RemoveAll(s => s.Name is Constants.StartScene or Constants.GameScene);
         Scenes.Add((Constants.StartScene, s => StartSceneBuilder.Build(s.Host, content)));
         Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));
