@@ -8,7 +8,9 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        App.StartupTrace.Mark("main entered");
         var options = CommandLine.Parse(args, Console.Out, Console.Error, out var code);
+        App.StartupTrace.Mark("command line parsed");
         if (options is null) return code;
         return Run(options, Console.Error);
     }
@@ -65,6 +67,7 @@ internal static class Program
         var app = new GameApp(options) { Replay = replay, ContentSource = content };
         // The terminal gets every line on standard error, so that standard output stays for --help and reports.
         using var logs = LogSinks.Start(app.Paths.LogFile, console: true, consoleSink: new ConsoleLogSink(error, error));
+        App.StartupTrace.Mark("app made, logs started");
         try
         {
             if (options.Headless)
@@ -94,10 +97,12 @@ internal static class Program
     /// <summary>Reads the game's data and checks what the command line names; the exit code and message of the first problem.</summary>
     private static (int Code, string Message)? CheckBeforeRun(GameApp app, LaunchOptions options)
     {
+        App.StartupTrace.Mark("data: worker started");
         if (app.LoadGameContent() is { } contentProblem)
         {
             return (CommandLine.DataError, $"edgewise: the game data is broken, so the game will not start: {contentProblem}");
         }
+        App.StartupTrace.Mark("data: content read and checked");
         if (app.CheckStartScene() is { } problem)
         {
             return (CommandLine.UsageError, $"edgewise: {problem}");

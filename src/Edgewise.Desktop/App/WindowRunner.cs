@@ -44,7 +44,9 @@ internal static class WindowRunner
         var flags = ConfigFlags.ResizableWindow;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        StartupTrace.Mark("window: before InitWindow");
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Edgewise");
+        StartupTrace.Mark("window: InitWindow");
         if (!Raylib.IsWindowReady())
         {
             if (ready() is { } code) return code;
@@ -73,29 +75,36 @@ internal static class WindowRunner
         // Something on screen at once: the rest of start-up (audio, shaders, the scene) takes a second or more.
         StartupScreen.Show(null);
         StartupLog.StartupScreenShown();
+        StartupTrace.Mark("start-up screen shown");
         if (ready() is { } stop) return stop;
+        StartupTrace.Mark("data read and checked (joined)");
         using var fonts = FontSet.FindOnSystem();
         fonts.Refresh();
+        StartupTrace.Mark("fonts");
         StartupScreen.Show(fonts);
 
         var replay = app.Replay;
         using var recording = app.StartRecording(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var shots = new ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: true);
+        StartupTrace.Mark("recording opened");
         using var platform = new AppPlatform
         {
-            Audio = (IAudioBackend?)RaylibAudioBackend.TryOpen() ?? new SilentAudioBackend(),
+            Audio = StartupTrace.After((IAudioBackend?)RaylibAudioBackend.TryOpen() ?? new SilentAudioBackend(), "platform: audio opened"),
             Screenshots = shots,
             Browser = new SystemBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
-            SaveStore = app.OpenSaveStore(),
+            SaveStore = StartupTrace.After(app.OpenSaveStore(), "platform: save store opened"),
             Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? (Engine.Outside.IAdService)new Engine.Outside.SponsorBreakAdService(),
             EventLog = app.OpenEventLog(),
         };
+        StartupTrace.Mark("platform: event log opened");
         StartupScreen.Show(fonts);
         using var host = new GameHost(app.Seed);
         host.Screen.Width = Raylib.GetScreenWidth();
         host.Screen.Height = Raylib.GetScreenHeight();
+        StartupTrace.Mark("host made");
         app.Configure(host, platform);
+        StartupTrace.Mark("host configured (services, physics)");
         LanguageFonts.Apply(app.Localization, fonts.CanDraw, o.Language);
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
@@ -106,16 +115,19 @@ internal static class WindowRunner
         if (o.Autoplay && replay is null) host.InputSource = new Game.Control.Autoplay.Autoplayer(host, o.Skill, app.Seed ^ 0x5eed);
         if (recording is not null) host.InputSource = recording.Wrap(host.InputSource);
         var appServices = host.Services.Get<IAppServices>();
+        StartupTrace.Mark("input");
 
         var stats = new RenderStats();
         var renderer = GraphicsInfo.RendererName();
         using var world = new WorldRenderer(stats, WorldRenderer.Resolve(o.Shadows, renderer));
         Log.Info($"Graphics: {renderer ?? "unknown renderer"}; shadows: {world.Shadows}.");
+        StartupTrace.Mark("world renderer (shaders)");
         StartupScreen.Show(fonts);
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         using var ui = new UiRenderer(fonts);
         using var smoothing = EdgeSmoothing.ForRenderer(renderer, out var budget, out var antiAliasing);
         Log.Info($"Anti-aliasing: {antiAliasing}.");
+        StartupTrace.Mark("interface renderer, smoothing");
         var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
         // A replay hands the game the recorded ad results; no break is shown.
         using var sponsor = replay is null && platform.Ads is Engine.Outside.SponsorBreakAdService breaks
@@ -137,7 +149,9 @@ internal static class WindowRunner
         var frames = 0;
         var exitCode = 0;
 
+        StartupTrace.Mark("rest of the loop's parts");
         host.Scenes.LoadScene(app.StartScene);
+        StartupTrace.Mark($"scene {app.StartScene} built");
         StartupScreen.Show(fonts);
         using var watching = live = app.LiveContentFolder is { } watched ? new Edgewise.Desktop.Content.LiveContent(app, host, watched, watched.Root) : null;
 
@@ -171,17 +185,21 @@ internal static class WindowRunner
             frameRate.Apply(appServices);
             AudioListener.Update(platform.Audio, host);
             var updateEnd = RealFrameClock.Timestamp();
+            if (frames == 0) StartupTrace.Mark("first frame: update");
 
             drawing.Begin(frame, keys.ShowTimings ? timings : null);
             frames++;
             if (!screenshots.Take(frames, error)) exitCode = 1;
             if (smoothing is not null && budget.Watching) WatchSmoothing(budget, frameStart);
+            if (frames == 1) StartupTrace.Mark("first frame: drawn");
             drawing.End();
+            if (frames == 1) StartupTrace.Mark("first frame: shown");
             FontRefresh.AfterFrame(fonts, host);
 
             var frameEnd = RealFrameClock.Timestamp();
             timings.Add(Seconds(frameStart, updateEnd), Seconds(frameStart, frameEnd), stats);
             startup.AfterFrame(frames, host);
+            if (frames == 1) StartupTrace.Write(error);
             if (quitAfter is { } q && frames >= q) break;
             if (replay?.Done == true)
             {
