@@ -77,7 +77,7 @@ internal static class Program
             }
             // The window opens while the data files are read and checked: each takes a good part of the start.
             var checks = Task.Run(() => CheckBeforeRun(app, options));
-            return WindowRunner.Run(app, error, () => Report(checks.GetAwaiter().GetResult(), error));
+            return WindowRunner.Run(app, error, () => Report(checks.GetAwaiter().GetResult(), error), () => checks.GetAwaiter().GetResult() is null);
         }
         finally
         {

@@ -7,7 +7,8 @@ namespace Edgewise.Desktop.App;
 /// <summary>
 /// Where the start goes: with EDGEWISE_STARTUP_TRACE=1 in the environment, each step of the start-up notes the
 /// milliseconds since the process started (and the thread it ran on), and the whole list goes to standard error
-/// after the launch scene's first frame. Off, a mark costs one flag test.
+/// after the launch scene's first frame. Then each scene's first frames, and any later frame that takes longer than
+/// a 60 Hz frame, are told as they happen. Off, a mark costs one flag test.
 /// </summary>
 internal static class StartupTrace
 {
@@ -50,6 +51,29 @@ internal static class StartupTrace
         }
         to.Write(text.ToString());
     }
+
+    /// <summary>
+    /// After each frame: the first frames of every scene, and every later frame whose work (update and drawing, not
+    /// the wait for the display) passes a 60 Hz frame, go to <paramref name="to"/> as they happen.
+    /// </summary>
+    public static void Frame(string scene, double updateMs, double drawMs, TextWriter to)
+    {
+        if (!On) return;
+        if (scene != _scene)
+        {
+            _scene = scene;
+            _sceneFrame = 0;
+        }
+        _sceneFrame++;
+        if (_sceneFrame > FirstFramesShown && updateMs + drawMs <= FrameBudgetMs) return;
+        to.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame trace: {scene} frame {_sceneFrame}{(_sceneFrame == 1 ? " (its build ran in this frame's update)" : "")}: update {updateMs:0.0} ms, drawing {drawMs:0.0} ms{(updateMs + drawMs > FrameBudgetMs ? " -- over a frame" : "")}"));
+    }
+
+    private const int FirstFramesShown = 5;
+    private const double FrameBudgetMs = 1000.0 / 60.0;
+    private static string? _scene;
+    private static int _sceneFrame;
 
     private static DateTime StartTime()
     {

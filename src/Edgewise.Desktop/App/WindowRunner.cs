@@ -28,7 +28,8 @@ namespace Edgewise.Desktop.App;
 internal static class WindowRunner
 {
     /// <param name="ready">Waits for the data files and the command line's checks, which run while the window opens; an exit code when they failed.</param>
-    public static int Run(GameApp app, TextWriter error, Func<int?> ready)
+    /// <param name="checksPassed">Waits for the same checks without telling their result; null: nothing is prepared while the window opens.</param>
+    public static int Run(GameApp app, TextWriter error, Func<int?> ready, Func<bool>? checksPassed = null)
     {
         if (!DisplayProbe.HasDisplay(out var why))
         {
@@ -39,6 +40,7 @@ internal static class WindowRunner
         }
         var o = app.Options;
         var bench = o.BenchObjects is not null || o.Uncapped;
+        using var early = checksPassed is null ? null : new EarlyStart(app, checksPassed);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the world is smoothed by its own pass where the renderer can afford it (see EdgeSmoothing).
         var flags = ConfigFlags.ResizableWindow;
@@ -55,7 +57,7 @@ internal static class WindowRunner
         }
         try
         {
-            return Loop(app, error, ready);
+            return Loop(app, error, ready, early);
         }
         finally
         {
@@ -63,7 +65,7 @@ internal static class WindowRunner
         }
     }
 
-    private static int Loop(GameApp app, TextWriter error, Func<int?> ready)
+    private static int Loop(GameApp app, TextWriter error, Func<int?> ready, EarlyStart? early)
     {
         var o = app.Options;
         // Uncapped, a frame's time is what it costs rather than the wait for the next display frame.
@@ -78,7 +80,7 @@ internal static class WindowRunner
         StartupTrace.Mark("start-up screen shown");
         if (ready() is { } stop) return stop;
         StartupTrace.Mark("data read and checked (joined)");
-        using var fonts = FontSet.FindOnSystem();
+        using var fonts = early?.Fonts() ?? FontSet.FindOnSystem();
         fonts.Refresh();
         StartupTrace.Mark("fonts");
         StartupScreen.Show(fonts);
@@ -93,9 +95,9 @@ internal static class WindowRunner
             Screenshots = shots,
             Browser = new SystemBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
-            SaveStore = StartupTrace.After(app.OpenSaveStore(), "platform: save store opened"),
+            SaveStore = StartupTrace.After(app.OpenSaveStore(early?.TakeSaveStore()), "platform: save store opened"),
             Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? (Engine.Outside.IAdService)new Engine.Outside.SponsorBreakAdService(),
-            EventLog = app.OpenEventLog(),
+            EventLog = early?.TakeEventLog() ?? app.OpenEventLog(),
         };
         StartupTrace.Mark("platform: event log opened");
         StartupScreen.Show(fonts);
@@ -192,6 +194,7 @@ internal static class WindowRunner
             if (!screenshots.Take(frames, error)) exitCode = 1;
             if (smoothing is not null && budget.Watching) WatchSmoothing(budget, frameStart);
             if (frames == 1) StartupTrace.Mark("first frame: drawn");
+            var drawnEnd = RealFrameClock.Timestamp();
             drawing.End();
             if (frames == 1) StartupTrace.Mark("first frame: shown");
             FontRefresh.AfterFrame(fonts, host);
@@ -200,6 +203,7 @@ internal static class WindowRunner
             timings.Add(Seconds(frameStart, updateEnd), Seconds(frameStart, frameEnd), stats);
             startup.AfterFrame(frames, host);
             if (frames == 1) StartupTrace.Write(error);
+            StartupTrace.Frame(host.Scenes.ActiveScene.Name, Seconds(frameStart, updateEnd) * 1000.0, Seconds(updateEnd, drawnEnd) * 1000.0, error);
             if (quitAfter is { } q && frames >= q) break;
             if (replay?.Done == true)
             {

@@ -1,0 +1,89 @@
+using System.Runtime.ExceptionServices;
+using Edgewise.Desktop.Ui;
+using Edgewise.Engine.Outside;
+using Edgewise.Engine.Storage;
+
+namespace Edgewise.Desktop.App;
+
+/// <summary>
+/// What the windowed start gets ready on a worker while the window opens, none of it needing the window: the
+/// system's fonts looked up (fontconfig runs as two processes) and, once the data and the command line have
+/// passed their checks, the save store and the event log opened (SQLite's first open). The window takes each
+/// part when it needs it; a part it never took (the start broke off) is closed here.
+/// </summary>
+internal sealed class EarlyStart : IDisposable
+{
+    private readonly Task<Parts> _work;
+    private bool _storeTaken;
+    private bool _eventsTaken;
+
+    /// <param name="checksPassed">Waits for the data and command-line checks; false when the run will not start.</param>
+    public EarlyStart(GameApp app, Func<bool> checksPassed)
+    {
+        _work = Task.Factory.StartNew(() => Prepare(app, checksPassed), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    private static Parts Prepare(GameApp app, Func<bool> checksPassed)
+    {
+        var fonts = FontSet.FindOnSystem();
+        StartupTrace.Mark("early: fonts looked up");
+        // Nothing is written under the data folder for a run that will not start.
+        if (!checksPassed()) return new Parts(fonts, null, null, null);
+        ISaveStore? store = null;
+        try
+        {
+            // A replay plays on its own values; the player's file is never opened.
+            store = app.Replay is null ? SaveStoreFactory.Open(app.Paths.SaveDirectory) : null;
+            StartupTrace.Mark("early: save store opened");
+            var events = app.OpenEventLog();
+            StartupTrace.Mark("early: event log opened");
+            return new Parts(fonts, store, events, null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Told where the window asks for the store, as when it opened the store itself.
+            (store as IDisposable)?.Dispose();
+            return new Parts(fonts, null, null, ExceptionDispatchInfo.Capture(e));
+        }
+    }
+
+    /// <summary>The fonts found on this machine, not loaded yet (loading them needs the window).</summary>
+    public FontSet Fonts() => _work.GetAwaiter().GetResult().Fonts;
+
+    /// <summary>The save store opened on the worker, or null in a replay (which plays on its own values); the caller owns it.</summary>
+    public ISaveStore? TakeSaveStore()
+    {
+        var parts = _work.GetAwaiter().GetResult();
+        parts.Failure?.Throw();
+        _storeTaken = true;
+        return parts.Store;
+    }
+
+    /// <summary>The event log opened on the worker; the caller owns it.</summary>
+    public IEventLog TakeEventLog()
+    {
+        var parts = _work.GetAwaiter().GetResult();
+        parts.Failure?.Throw();
+        _eventsTaken = true;
+        return parts.Events!;
+    }
+
+    public void Dispose()
+    {
+        Parts parts;
+        try
+        {
+            parts = _work.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The font look-up broke: that was told where the fonts were asked for, and nothing was opened.
+            return;
+        }
+        if (!_storeTaken) (parts.Store as IDisposable)?.Dispose();
+        if (!_eventsTaken) (parts.Events as IDisposable)?.Dispose();
+    }
+
+    private sealed record Parts(FontSet Fonts, ISaveStore? Store, IEventLog? Events, ExceptionDispatchInfo? Failure);
+}
