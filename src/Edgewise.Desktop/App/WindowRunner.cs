@@ -74,7 +74,8 @@ internal static class WindowRunner
         Raylib.SetWindowMinSize(160, 160);
         var frameRate = new FrameRateCap(uncapped: bench);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        // Something on screen at once: the rest of start-up (audio, shaders, the scene) takes a second or more.
+        // Something on screen at once, then with its texts once the fonts are in: the rest of start-up (audio,
+        // shaders, the scene) takes a few hundred milliseconds more, and each extra showing would wait for the display.
         StartupScreen.Show(null);
         StartupLog.StartupScreenShown();
         StartupTrace.Mark("start-up screen shown");
@@ -100,7 +101,6 @@ internal static class WindowRunner
             EventLog = early?.TakeEventLog() ?? app.OpenEventLog(),
         };
         StartupTrace.Mark("platform: event log opened");
-        StartupScreen.Show(fonts);
         using var host = new GameHost(app.Seed);
         host.Screen.Width = Raylib.GetScreenWidth();
         host.Screen.Height = Raylib.GetScreenHeight();
@@ -124,7 +124,6 @@ internal static class WindowRunner
         using var world = new WorldRenderer(stats, WorldRenderer.Resolve(o.Shadows, renderer));
         Log.Info($"Graphics: {renderer ?? "unknown renderer"}; shadows: {world.Shadows}.");
         StartupTrace.Mark("world renderer (shaders)");
-        StartupScreen.Show(fonts);
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         using var ui = new UiRenderer(fonts);
         using var smoothing = EdgeSmoothing.ForRenderer(renderer, out var budget, out var antiAliasing);
@@ -154,7 +153,6 @@ internal static class WindowRunner
         StartupTrace.Mark("rest of the loop's parts");
         host.Scenes.LoadScene(app.StartScene);
         StartupTrace.Mark($"scene {app.StartScene} built");
-        StartupScreen.Show(fonts);
         using var watching = live = app.LiveContentFolder is { } watched ? new Edgewise.Desktop.Content.LiveContent(app, host, watched, watched.Root) : null;
 
         while (!Raylib.WindowShouldClose())
