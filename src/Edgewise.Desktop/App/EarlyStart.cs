@@ -7,9 +7,9 @@ namespace Edgewise.Desktop.App;
 
 /// <summary>
 /// What the windowed start gets ready on a worker while the window opens, none of it needing the window: the
-/// system's fonts looked up (fontconfig runs as two processes) and, once the data and the command line have
-/// passed their checks, the save store and the event log opened (SQLite's first open). The window takes each
-/// part when it needs it; a part it never took (the start broke off) is closed here.
+/// system's fonts looked up (fontconfig runs as two processes), the recording's text quoting set up and, once the
+/// data and the command line have passed their checks, the save store and the event log opened (SQLite's first
+/// open). The window takes each part when it needs it; a part it never took (the start broke off) is closed here.
 /// </summary>
 internal sealed class EarlyStart : IDisposable
 {
@@ -28,6 +28,10 @@ internal sealed class EarlyStart : IDisposable
     {
         var fonts = FontSet.FindOnSystem();
         StartupTrace.Mark("early: fonts looked up");
+        // The recording's header quotes its options through the JSON serializer, whose first use sets itself up
+        // for some 20 ms; here that happens beside the window instead of after it.
+        _ = Engine.Replay.ReplayText.Quote("");
+        StartupTrace.Mark("early: text quoting ready");
         // Nothing is written under the data folder for a run that will not start.
         if (!checksPassed()) return new Parts(fonts, null, null, null);
         ISaveStore? store = null;
