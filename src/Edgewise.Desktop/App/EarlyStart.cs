@@ -1,5 +1,8 @@
 using System.Runtime.ExceptionServices;
 using Edgewise.Desktop.Ui;
+using Edgewise.Engine.Physics;
+using Edgewise.Game.Content;
+using Edgewise.Game.Content.Sounds;
 using Edgewise.Engine.Outside;
 using Edgewise.Engine.Storage;
 
@@ -22,6 +25,21 @@ internal sealed class EarlyStart : IDisposable
     {
         _work = Task.Factory.StartNew(() => Prepare(app, checksPassed), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // A first use that fails here fails again, and is told, where the host's set-up makes the same call.
+        _ = Task.Run(FirstUses);
+    }
+
+    /// <summary>
+    /// First uses of the host's set-up, made beside the window so that the set-up itself comes cheap: the solver's
+    /// first world costs some 20 ms of type loading wherever it is made (its warm-up makes one), and the sound
+    /// tables ~14 ms. Nothing here is handed over: each is the process's once.
+    /// </summary>
+    private static void FirstUses()
+    {
+        var physics = GamePhysics.Settings();
+        if (physics.WarmUp) PhysicsWorld.StartWarmUp(physics);
+        _ = GameSounds.InTurn.Count;
+        StartupTrace.Mark("early: solver warm-up started, sound tables made");
     }
 
     private static Parts Prepare(GameApp app, Func<bool> checksPassed)

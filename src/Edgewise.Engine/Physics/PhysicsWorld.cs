@@ -66,6 +66,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
+    /// <summary>Starts the solver's warm-up on a worker now, ahead of the first world (which would start it otherwise); once per process.</summary>
+    public static void StartWarmUp(PhysicsSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        PhysicsWarmUp.Start(settings);
+    }
+
     /// <summary>Waits up to <paramref name="timeout"/> for the solver's warm-up, which the first world with it on started on a worker; true when it is over (or none was started).</summary>
     public static bool WaitForWarmUp(TimeSpan timeout) => PhysicsWarmUp.Task.Wait(timeout);
 
