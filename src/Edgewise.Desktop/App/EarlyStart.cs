@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using Edgewise.Desktop.Audio;
 using Edgewise.Desktop.Ui;
 using Edgewise.Engine.Physics;
 using Edgewise.Game.Content;
@@ -10,13 +11,15 @@ namespace Edgewise.Desktop.App;
 
 /// <summary>
 /// What the windowed start gets ready on a worker while the window opens, none of it needing the window: the
-/// system's fonts looked up (fontconfig runs as two processes), the recording's text quoting set up and, once the
-/// data and the command line have passed their checks, the save store and the event log opened (SQLite's first
-/// open). The window takes each part when it needs it; a part it never took (the start broke off) is closed here.
+/// system's fonts looked up (fontconfig runs as two processes), the audio device opened, the recording's text
+/// quoting set up and, once the data and the command line have passed their checks, the save store and the event
+/// log opened (SQLite's first open). The window takes each part when it needs it; a part it never took (the start
+/// broke off) is closed here.
 /// </summary>
 internal sealed class EarlyStart : IDisposable
 {
     private readonly Task<Parts> _work;
+    private bool _audioTaken;
     private bool _storeTaken;
     private bool _eventsTaken;
 
@@ -46,12 +49,16 @@ internal sealed class EarlyStart : IDisposable
     {
         var fonts = FontSet.FindOnSystem();
         StartupTrace.Mark("early: fonts looked up");
+        // The audio device is raylib's own module, apart from the window: opening it beside the window saves its
+        // start (long where no sound card answers).
+        var audio = RaylibAudioBackend.TryOpen();
+        StartupTrace.Mark("early: audio opened");
         // The recording's header quotes its options through the JSON serializer, whose first use sets itself up
         // for some 20 ms; here that happens beside the window instead of after it.
         _ = Engine.Replay.ReplayText.Quote("");
         StartupTrace.Mark("early: text quoting ready");
         // Nothing is written under the data folder for a run that will not start.
-        if (!checksPassed()) return new Parts(fonts, null, null, null);
+        if (!checksPassed()) return new Parts(fonts, audio, null, null, null);
         ISaveStore? store = null;
         try
         {
@@ -60,18 +67,25 @@ internal sealed class EarlyStart : IDisposable
             StartupTrace.Mark("early: save store opened");
             var events = app.OpenEventLog();
             StartupTrace.Mark("early: event log opened");
-            return new Parts(fonts, store, events, null);
+            return new Parts(fonts, audio, store, events, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Told where the window asks for the store, as when it opened the store itself.
             (store as IDisposable)?.Dispose();
-            return new Parts(fonts, null, null, ExceptionDispatchInfo.Capture(e));
+            return new Parts(fonts, audio, null, null, ExceptionDispatchInfo.Capture(e));
         }
     }
 
     /// <summary>The fonts found on this machine, not loaded yet (loading them needs the window).</summary>
     public FontSet Fonts() => _work.GetAwaiter().GetResult().Fonts;
+
+    /// <summary>The audio device opened on the worker, or null when there is none; the caller owns it.</summary>
+    public RaylibAudioBackend? TakeAudio()
+    {
+        _audioTaken = true;
+        return _work.GetAwaiter().GetResult().Audio;
+    }
 
     /// <summary>The save store opened on the worker, or null in a replay (which plays on its own values); the caller owns it.</summary>
     public ISaveStore? TakeSaveStore()
@@ -103,9 +117,10 @@ internal sealed class EarlyStart : IDisposable
             // The font look-up broke: that was told where the fonts were asked for, and nothing was opened.
             return;
         }
+        if (!_audioTaken) parts.Audio?.Dispose();
         if (!_storeTaken) (parts.Store as IDisposable)?.Dispose();
         if (!_eventsTaken) (parts.Events as IDisposable)?.Dispose();
     }
 
-    private sealed record Parts(FontSet Fonts, ISaveStore? Store, IEventLog? Events, ExceptionDispatchInfo? Failure);
+    private sealed record Parts(FontSet Fonts, RaylibAudioBackend? Audio, ISaveStore? Store, IEventLog? Events, ExceptionDispatchInfo? Failure);
 }

@@ -92,7 +92,7 @@ internal static class WindowRunner
         StartupTrace.Mark("recording opened");
         using var platform = new AppPlatform
         {
-            Audio = StartupTrace.After((IAudioBackend?)RaylibAudioBackend.TryOpen() ?? new SilentAudioBackend(), "platform: audio opened"),
+            Audio = StartupTrace.After((IAudioBackend?)(early is null ? RaylibAudioBackend.TryOpen() : early.TakeAudio()) ?? new SilentAudioBackend(), "platform: audio opened"),
             Screenshots = shots,
             Browser = new SystemBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
