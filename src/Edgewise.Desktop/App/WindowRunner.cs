@@ -102,6 +102,8 @@ internal static class WindowRunner
         };
         StartupTrace.Mark("platform: event log opened");
         using var host = new GameHost(app.Seed);
+        // The window's thread runs this host: the code between its frames (drawing, the sponsor break) reaches its saves and singletons.
+        using var ambient = host.Enter();
         host.Screen.Width = Raylib.GetScreenWidth();
         host.Screen.Height = Raylib.GetScreenHeight();
         StartupTrace.Mark("host made");
