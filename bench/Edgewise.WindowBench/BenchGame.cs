@@ -57,8 +57,8 @@ internal sealed class BenchGame : IDisposable
 
     public void Dispose()
     {
-        _ambient.Dispose();
         Host.Dispose();
+        _ambient.Dispose();
         _platform.Dispose();
         Fonts.Dispose();
         try
