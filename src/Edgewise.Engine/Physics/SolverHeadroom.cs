@@ -17,8 +17,14 @@ namespace Edgewise.Engine.Physics;
 /// </summary>
 internal static class SolverHeadroom
 {
-    /// <summary>Balls in the crowd: every pair of them touches, so about 2,000 pairs at once.</summary>
-    internal const int Bodies = 64;
+    /// <summary>Balls in the crowd: heaped, every pair of them touches, about 500 pairs at once.</summary>
+    internal const int Bodies = 32;
+
+    /// <summary>
+    /// Balls flung at one point together: each one's sweep meets the others, so each continuous-collision query
+    /// gets room for that many hits. The crowd flies in two such groups (the queries' count is the crowd's).
+    /// </summary>
+    internal const int SweepGroup = Bodies / 2;
 
     // Far from anything a scene builds, and the world is still empty when this runs.
     private static readonly JVector Where = new(0f, -10_000f, 0f);
@@ -34,29 +40,35 @@ internal static class SolverHeadroom
             b.AffectedByGravity = false;
             balls[i] = b;
         }
-        // Apart on a wide sphere and flung through its centre within one step: every ball's sweep meets all
-        // the others (the continuous-collision lists and pairs).
+        // Apart on a wide sphere and flung through its centre within one step, in two groups: every ball's
+        // sweep meets all the others of its group (the continuous-collision queries, their hit lists, pairs).
+        // One pass of the continuous search sizes the lists as well as several, at a fraction of the time.
+        var passes = world.CcdIterations;
+        world.CcdIterations = 1;
         for (var i = 0; i < Bodies; i++)
         {
-            var dir = Direction(i);
-            balls[i].Position = Where + dir * 20f;
+            var dir = Direction(i / 2, SweepGroup);
+            var centre = Where + new JVector(i % 2 * 100f, 0f, 0f);
+            balls[i].Position = centre + dir * 20f;
             balls[i].Velocity = dir * (-40f / dt);
         }
         world.Step(dt, multiThreaded);
+        world.CcdIterations = passes;
         // Heaped on one spot: every pair touches (pair records, contacts, one island of them all).
         for (var i = 0; i < Bodies; i++)
         {
-            balls[i].Position = Where + Direction(i) * 0.1f;
+            balls[i].Position = Where + Direction(i, Bodies) * 0.1f;
             balls[i].Velocity = JVector.Zero;
         }
         world.Step(dt, multiThreaded);
-        // Scattered: every pair breaks at once (the broken-pair list; each record back in the pool).
+        // Scattered: every pair breaks at once (the broken-pair list); removing the balls below then hands every
+        // pair record back to the pool.
         for (var i = 0; i < Bodies; i++)
         {
-            balls[i].Position = Where + Direction(i) * 1_000f;
+            balls[i].EnableCcd = false;
             balls[i].Velocity = JVector.Zero;
+            balls[i].Position = Where + Direction(i, Bodies) * 1_000f;
         }
-        world.Step(dt, multiThreaded);
         world.Step(dt, multiThreaded);
         // More balls, each alone and so with an island of its own; every island is sized here, and all go back
         // to the pool with that room when the balls are removed: a heap forming in a fight merges into them, and
@@ -126,10 +138,10 @@ internal static class SolverHeadroom
         if (!fixedHolder && BodyLinks?.GetValue(body) is List<RigidBody> links && links.Capacity < MovingBodyLinks) links.Capacity = MovingBodyLinks;
     }
 
-    private static JVector Direction(int i)
+    private static JVector Direction(int i, int of)
     {
         // A Fibonacci spiral: even directions with no random numbers drawn.
-        var y = 1f - (i + 0.5f) * 2f / Bodies;
+        var y = 1f - (i + 0.5f) * 2f / of;
         var r = MathF.Sqrt(1f - y * y);
         var a = i * 2.39996323f;
         return new JVector(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
