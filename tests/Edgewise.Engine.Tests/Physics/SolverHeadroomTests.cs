@@ -22,7 +22,7 @@ public sealed class SolverHeadroomTests
             Assert.Equal(0, scene.World.BodyCount);
             scene.Floor();
             var bodies = new List<Rigidbody>();
-            for (var i = 0; i < 12; i++)
+            for (var i = 0; i < 60; i++)
             {
                 bodies.Add(i % 2 == 0
                     ? scene.Ball($"ball{i}", new Vector3(i * 0.15f, 1f + i * 0.6f, 0.1f * i), 0.3f)
