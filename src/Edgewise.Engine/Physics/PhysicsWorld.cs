@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             SolverIterations = (Math.Max(1, settings.SolverIterations), Math.Max(0, settings.RelaxIterations)),
             AllowDeactivation = settings.AllowSleep,
             SolveMode = settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+            CcdIterations = Math.Max(1, settings.CcdIterations),
         };
         return world;
     }
