@@ -234,6 +234,19 @@ public sealed class FightFrameHarness : IHarness
         if (F("FF_CCDTHRESH") is { } t) world.Jitter.CcdVelocityThreshold = t;
         if (F("FF_CCDITER") is { } it) world.Jitter.CcdIterations = (int)it;
         if (F("FF_SUBSTEPS") is { } ss) world.Jitter.SubstepCount = (int)ss;
+        if (F("FF_CORPSE") is { } corpsePasses)
+        {
+            world.Jitter.CcdIterations = 4;
+            var hero = GameManager.Instance!.player.GetComponentInParent<Edgewise.Engine.Physics.PhysicsFigure>();
+            world.Jitter.PreStep += _ =>
+            {
+                foreach (var b in world.Jitter.RigidBodies)
+                {
+                    if (b.Tag is PhysicsBody pb && pb.InFigure && b.EnableCcd && pb.Owner.GetComponentInParent<Edgewise.Engine.Physics.PhysicsFigure>() != hero
+                        && pb.Owner.GetComponentInParent<Enemy>() is { IsDead: true }) b.EnableCcd = false;
+                }
+            };
+        }
         if (F("FF_MT") is not null) world.Settings.MultiThreaded = true;
         if (F("FF_NOCCD") is not null) world.Jitter.PreStep += _ => { foreach (var b in world.Jitter.RigidBodies) b.EnableCcd = false; };
     }
