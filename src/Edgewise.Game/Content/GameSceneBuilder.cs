@@ -35,6 +35,7 @@ public static class GameSceneBuilder
         // Compiles the slicer on a worker while the scene builds; the first cut would otherwise pay for it.
         SlicerWarmUp.Start();
         FightCodeWarmUp.Start();
+        BackdropWarmUp.Start(content.Levels);
         SoundManager.Ensure(host);
         GameObject.Create(host, "Lighting").AddComponent<SceneLighting>();
 

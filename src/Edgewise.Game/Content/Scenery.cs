@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Rendering.Primitives;
@@ -19,11 +20,21 @@ public static class Scenery
     {
         var go = GameObject.Create(host, "Scenery", parent);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = MeshFor(theme, levelLength);
+        r.Mesh = Backdrop(theme, levelLength);
         r.Material = new Material("Scenery", Color.White);
         r.CastShadows = false;
         return go;
     }
+
+    // Building a backdrop took 0.7-3 ms of the frame that loads a level (most of the level's own build), and a fresh
+    // mesh is a fresh upload for the renderer: each theme and length is built once per process, ahead of its
+    // level where it can be (see BackdropWarmUp). A lazy per key, so one being built on a worker holds up only
+    // the load that needs that very backdrop.
+    private static readonly ConcurrentDictionary<(string Theme, float Length), Lazy<Mesh>> _backdrops = new();
+
+    /// <summary>The backdrop of <paramref name="theme"/> for a level <paramref name="levelLength"/> long, built once per process.</summary>
+    public static Mesh Backdrop(string theme, float levelLength) =>
+        _backdrops.GetOrAdd((theme, levelLength), static key => new Lazy<Mesh>(() => MeshFor(key.Theme, key.Length))).Value;
 
     /// <summary>The backdrop of <paramref name="theme"/> for a level <paramref name="levelLength"/> long; an unknown theme gets hills.</summary>
     public static Mesh MeshFor(string theme, float levelLength)
