@@ -25,7 +25,8 @@ namespace Edgewise.Bench.Fight;
 /// Then Next is pressed and the next level's load frame and first frames are timed the same way. Each long frame is
 /// broken down by phase (FramePhaseProbe), and a verdict line holds the run to "no frame over twice the median"
 /// (exit code 1 when it fails).
-/// Usage: fight-frame [rounds] [--cold] [--census] (default 6 rounds; --census lists the pairs of every long narrow phase).
+/// Usage: fight-frame [rounds] [--cold] [--census] [--ccd-passes N] (default 6 rounds; --census lists the pairs of every
+/// long narrow phase; --ccd-passes runs the solver with N continuous-collision passes, to compare with the game's).
 /// </summary>
 public sealed class FightFrameHarness : IHarness
 {
@@ -36,9 +37,11 @@ public sealed class FightFrameHarness : IHarness
 
     public void Run(string[] args)
     {
-        var rounds = args.Length > 0 && args[0] != "--cold" ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6;
+        var rounds = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6;
         var content = GameContent.Load(ContentFolder.FindDefault());
         _census = args.Contains("--census");
+        var passesAt = Array.IndexOf(args, "--ccd-passes");
+        _ccdPasses = passesAt >= 0 ? int.Parse(args[passesAt + 1], CultureInfo.InvariantCulture) : null;
         // As the game does behind its launch screen (a second's wait and a bar of at least 100 frames).
         if (!args.Contains("--cold") && FightCodeWarmUp.Start().Wait(TimeSpan.FromSeconds(2.7)))
             System.Console.WriteLine($"code warm-up: {CodeWarmUp.Last.Methods} methods in {CodeWarmUp.Last.Took.TotalMilliseconds:F0} ms on a worker");
@@ -91,19 +94,22 @@ public sealed class FightFrameHarness : IHarness
                 System.Console.WriteLine(Breakdown($"{label}, load frame {row.Index}", row, m));
         }
 
-        // The target: no frame of the run longer than twice the median frame of the fight (kills, bursts, a level load).
+        // The target: no frame of the run (the quiet fight before, the kills and bursts, the next level's load and first
+        // frames) longer than twice the median frame of the fight after the kills.
         var warmLoadWorst = results.Max(r => r.LoadRows.Max(x => x.Ms));
-        var warmWorst = Math.Max(frames[^1], warmLoadWorst);
+        var warmWorst = Math.Max(Math.Max(frames[^1], warmLoadWorst), quiet[^1]);
         var coldLoadWorst = cold.LoadRows.Max(x => x.Ms);
-        var coldWorst = Math.Max(coldFrames[^1], coldLoadWorst);
+        var coldQuietWorst = cold.QuietFrameMs.Max();
+        var coldWorst = Math.Max(Math.Max(coldFrames[^1], coldLoadWorst), coldQuietWorst);
         var warmRatio = warmWorst / median;
         var coldRatio = coldWorst / coldMedian;
         var met = warmRatio <= 2.0 && coldRatio <= 2.0;
         System.Console.WriteLine();
         System.Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"verdict, no frame over 2 x the median: {(met ? "MET" : "NOT MET")} -- warm worst {warmWorst:F3} ms = {warmRatio:F2} x median {median:F3} ms " +
-            $"(fight {frames[^1] / median:F2} x, next level {warmLoadWorst / median:F2} x); first fight worst {coldWorst:F3} ms = {coldRatio:F2} x median {coldMedian:F3} ms " +
-            $"(fight {coldFrames[^1] / coldMedian:F2} x, next level {coldLoadWorst / coldMedian:F2} x)"));
+            $"(fight {frames[^1] / median:F2} x, next level {warmLoadWorst / median:F2} x, quiet before {quiet[^1] / median:F2} x); " +
+            $"first fight worst {coldWorst:F3} ms = {coldRatio:F2} x median {coldMedian:F3} ms " +
+            $"(fight {coldFrames[^1] / coldMedian:F2} x, next level {coldLoadWorst / coldMedian:F2} x, quiet before {coldQuietWorst / coldMedian:F2} x)"));
         Environment.ExitCode = met ? 0 : 1;
     }
 
@@ -204,6 +210,7 @@ public sealed class FightFrameHarness : IHarness
         {
             loadRows[i] = TimedFrame(headless, probe, i).Row;
             probe.Attach(host);
+            if (i == 0 && host.Physics() is { } next) Experiment(next);
         }
         if (ReferenceEquals(GameManager.Instance, game)) throw new InvalidOperationException("Next should have loaded a new level");
         return new RoundResult(frameMs, frameSolver, steps.ToArray(), quiet, peak, bodiesBefore, g0, g1, g2, bytes, loadMs, rows, loadRows);
@@ -228,27 +235,12 @@ public sealed class FightFrameHarness : IHarness
         }
     }
 
+    private static int? _ccdPasses;
+
+    /// <summary>--ccd-passes N runs the solver with N continuous-collision passes instead of the game's (to compare).</summary>
     private static void Experiment(PhysicsWorld world)
     {
-        static float? F(string name) => Environment.GetEnvironmentVariable(name) is { } v ? float.Parse(v, CultureInfo.InvariantCulture) : null;
-        if (F("FF_CCDTHRESH") is { } t) world.Jitter.CcdVelocityThreshold = t;
-        if (F("FF_CCDITER") is { } it) world.Jitter.CcdIterations = (int)it;
-        if (F("FF_SUBSTEPS") is { } ss) world.Jitter.SubstepCount = (int)ss;
-        if (F("FF_CORPSE") is { } corpsePasses)
-        {
-            world.Jitter.CcdIterations = 4;
-            var hero = GameManager.Instance!.player.GetComponentInParent<Edgewise.Engine.Physics.PhysicsFigure>();
-            world.Jitter.PreStep += _ =>
-            {
-                foreach (var b in world.Jitter.RigidBodies)
-                {
-                    if (b.Tag is PhysicsBody pb && pb.InFigure && b.EnableCcd && pb.Owner.GetComponentInParent<Edgewise.Engine.Physics.PhysicsFigure>() != hero
-                        && pb.Owner.GetComponentInParent<Enemy>() is { IsDead: true }) b.EnableCcd = false;
-                }
-            };
-        }
-        if (F("FF_MT") is not null) world.Settings.MultiThreaded = true;
-        if (F("FF_NOCCD") is not null) world.Jitter.PreStep += _ => { foreach (var b in world.Jitter.RigidBodies) b.EnableCcd = false; };
+        if (_ccdPasses is { } passes) world.Jitter.CcdIterations = passes;
     }
 
     private static (double Ms, FrameRow Row) TimedFrame(HeadlessHost headless, FramePhaseProbe probe, int index)
