@@ -74,15 +74,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     internal static World CreateSolverWorld(PhysicsSettings settings)
     {
-        var world = new World
-        {
-            Gravity = settings.Gravity,
-            SubstepCount = Math.Max(1, settings.SubstepCount),
-            SolverIterations = (Math.Max(1, settings.SolverIterations), Math.Max(0, settings.RelaxIterations)),
-            AllowDeactivation = settings.AllowSleep,
-            SolveMode = settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
-            CcdIterations = Math.Max(1, settings.CcdIterations),
-        };
+        var world = SpareSolverWorld.Take();
+        world.Gravity = settings.Gravity;
+        world.SubstepCount = Math.Max(1, settings.SubstepCount);
+        world.SolverIterations = (Math.Max(1, settings.SolverIterations), Math.Max(0, settings.RelaxIterations));
+        world.AllowDeactivation = settings.AllowSleep;
+        world.SolveMode = settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular;
+        world.CcdIterations = Math.Max(1, settings.CcdIterations);
         return world;
     }
 
