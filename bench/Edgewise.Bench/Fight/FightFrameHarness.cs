@@ -121,17 +121,17 @@ public sealed class FightFrameHarness : IHarness
         var stages = string.Join(" ", row.Stages.Select((v, i) => (v, i)).OrderByDescending(x => x.v).Take(3)
             .Select(x => string.Create(CultureInfo.InvariantCulture, $"{(Jitter2.World.Timings)x.i} {x.v:F2}")));
         return string.Create(CultureInfo.InvariantCulture,
-            $"  {label,-32} {row.Ms,7:F3} ({row.Ms / median,5:F2} x)  {phases} | solver: {stages} | compiling {row.JitMs:F2} | made {row.Made}, bodies {row.Bodies}");
+            $"  {label,-32} {row.Ms,7:F3} ({row.Ms / median,5:F2} x)  {phases} | solver: {stages} | compiling {row.JitMs:F2} | collections {row.Collections} ({row.GcPauseMs:F2}) | made {row.Made}, bodies {row.Bodies}");
     }
 
     private sealed record RoundResult(double[] FrameMs, double[] FrameSolverMs, double[] SolverMs, double[] QuietFrameMs, int PeakBodies, int BodiesBefore,
         int Gen0, int Gen1, int Gen2, long Bytes, double LoadMs, FrameRow[] Rows, FrameRow[] LoadRows);
 
     /// <summary>
-    /// One timed frame: its time, its phases and solver stages (ms), the main thread's time compiling code in it (ms,
-    /// part of the phases), objects made in it and bodies after it.
+    /// One timed frame: its time, its phases and solver stages (ms), the main thread's time compiling code in it and the
+    /// collections with their pause (ms, part of the phases), objects made in it and bodies after it.
     /// </summary>
-    internal sealed record FrameRow(int Index, double Ms, double[] Phases, double[] Stages, double JitMs, long Made, int Bodies);
+    internal sealed record FrameRow(int Index, double Ms, double[] Phases, double[] Stages, double JitMs, int Collections, double GcPauseMs, long Made, int Bodies);
 
     private static RoundResult Round(GameContent content, int seed)
     {
@@ -249,12 +249,16 @@ public sealed class FightFrameHarness : IHarness
         var made = host.ObjectsMade;
         var phases = new double[FramePhaseProbe.PhaseCount];
         var stages = new double[FramePhaseProbe.SolverStageCount];
+        var gcBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        var pauseBefore = GC.GetTotalPauseDuration();
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         probe.BeginFrame();
         headless.Step();
         var ms = probe.EndFrame(phases, stages);
         var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
-        return (ms, new FrameRow(index, ms, phases, stages, jitMs, host.ObjectsMade - made, host.Physics()?.BodyCount ?? 0));
+        var collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcBefore;
+        var pauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
+        return (ms, new FrameRow(index, ms, phases, stages, jitMs, collections, pauseMs, host.ObjectsMade - made, host.Physics()?.BodyCount ?? 0));
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
