@@ -27,25 +27,34 @@ internal static class SpareSolverWorld
     private static void MakeNext()
     {
         if (Interlocked.Exchange(ref _making, 1) != 0) return;
-        // Made a moment later, not while the scene that took the spare is still being built on the main thread.
-        Task.Delay(MakeAfter).ContinueWith(static _ =>
+        // Made a frame or so later, not while the scene that took the spare is still being built on the main thread.
+        Task.Delay(MakeAfter).ContinueWith(static _ => Fill(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static void Fill()
+    {
+        do
         {
             try
             {
-                var made = new World();
-                if (Interlocked.CompareExchange(ref _spare, made, null) is not null) made.Dispose();
+                if (Volatile.Read(ref _spare) is null)
+                {
+                    var made = new World();
+                    if (Interlocked.CompareExchange(ref _spare, made, null) is not null) made.Dispose();
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // The next scene then makes its own world, as it did before there were spares.
                 Log.Warning($"Spare physics world not made: {e.Message}");
-            }
-            finally
-            {
                 Volatile.Write(ref _making, 0);
+                return;
             }
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            Volatile.Write(ref _making, 0);
+        }
+        // A scene that took the spare while this one was being made could not ask for another: make it now.
+        while (Volatile.Read(ref _spare) is null && Interlocked.Exchange(ref _making, 1) == 0);
     }
 
-    private static readonly TimeSpan MakeAfter = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan MakeAfter = TimeSpan.FromMilliseconds(20);
 }
