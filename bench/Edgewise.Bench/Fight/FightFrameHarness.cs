@@ -87,6 +87,8 @@ public sealed class FightFrameHarness : IHarness
             System.Console.WriteLine(Breakdown($"warm round {round}, frame {row.Index}", row, median));
         foreach (var row in cold.Rows.OrderByDescending(r => r.Ms).Take(3))
             System.Console.WriteLine(Breakdown($"first fight, frame {row.Index}", row, coldMedian));
+        foreach (var (round, row) in results.SelectMany((r, i) => r.QuietRows.Select(row => (i + 1, row))).OrderByDescending(x => x.row.Ms).Take(2))
+            System.Console.WriteLine(Breakdown($"warm round {round}, quiet frame {row.Index}", row, median));
         System.Console.WriteLine("the next level (Next pressed; frame 0 builds it, the rest are its first frames):");
         foreach (var (label, rows, m) in results.Select((r, i) => ($"warm round {i + 1}", r.LoadRows, median)).Append(("first fight", cold.LoadRows, coldMedian)))
         {
@@ -125,7 +127,7 @@ public sealed class FightFrameHarness : IHarness
     }
 
     private sealed record RoundResult(double[] FrameMs, double[] FrameSolverMs, double[] SolverMs, double[] QuietFrameMs, int PeakBodies, int BodiesBefore,
-        int Gen0, int Gen1, int Gen2, long Bytes, double LoadMs, FrameRow[] Rows, FrameRow[] LoadRows);
+        int Gen0, int Gen1, int Gen2, long Bytes, double LoadMs, FrameRow[] Rows, FrameRow[] LoadRows, FrameRow[] QuietRows);
 
     /// <summary>
     /// One timed frame: its time, its phases and solver stages (ms), the main thread's time compiling code in it and the
@@ -169,12 +171,8 @@ public sealed class FightFrameHarness : IHarness
         };
 
         var quiet = new double[90];
-        for (var i = 0; i < quiet.Length; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            headless.Step();
-            quiet[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
+        var quietRows = new FrameRow[quiet.Length];
+        for (var i = 0; i < quiet.Length; i++) (quiet[i], quietRows[i]) = TimedFrame(headless, probe, i);
         // The blades arm a second after the fight begins; a death waits for its blade.
         headless.StepUntil(() => boss.knifePoint.canAttack && enemy.knifePoint.canAttack, 120);
         var bodiesBefore = world.BodyCount;
@@ -213,7 +211,7 @@ public sealed class FightFrameHarness : IHarness
             if (i == 0 && host.Physics() is { } next) Experiment(next);
         }
         if (ReferenceEquals(GameManager.Instance, game)) throw new InvalidOperationException("Next should have loaded a new level");
-        return new RoundResult(frameMs, frameSolver, steps.ToArray(), quiet, peak, bodiesBefore, g0, g1, g2, bytes, loadMs, rows, loadRows);
+        return new RoundResult(frameMs, frameSolver, steps.ToArray(), quiet, peak, bodiesBefore, g0, g1, g2, bytes, loadMs, rows, loadRows, quietRows);
     }
 
     private const int LoadFrames = 30;
