@@ -31,6 +31,8 @@ internal static class BenchGameHost
         aroundPhysics?.Before(host);
         host.UsePhysics(GamePhysics.Settings());
         aroundPhysics?.After(host);
+        // The solver's warm-up runs on a worker; in the app it is over behind the launch screen, before any level.
+        PhysicsWorld.WaitForWarmUp(TimeSpan.FromSeconds(10));
         content.RegisterScenes(host);
         return store;
     }
