@@ -1,12 +1,16 @@
 using Edgewise.Engine.Logging;
+using Edgewise.Engine.Loop;
 using Jitter2;
 
 namespace Edgewise.Engine.Physics;
 
 /// <summary>
-/// One empty solver world kept made ahead, on a worker: making a world takes fresh memory (about 1 ms, at times
-/// 5-17 ms), and a level load made it inside the loading frame. A scene takes the spare, and a worker makes the
-/// next one. A spare never used is a world that was never stepped, the same as a new one.
+/// One empty solver world kept made ahead, on a worker, with its headroom reserved (<see cref="SolverHeadroom"/>):
+/// making a world takes fresh memory (about 1 ms, at times 5-17 ms) and reserving its headroom steps a throwaway
+/// crowd (about 6 ms), and a level load did both inside the loading frame. A scene that wants headroom takes the
+/// spare, and a worker makes the next one; a scene that wants none gets a new world. The spare is made with the
+/// default settings (the game's), so the buffers the reservation grows are those the game's solving uses; the
+/// scene then applies its own settings. Like the headroom, it leaves the world empty.
 /// </summary>
 internal static class SpareSolverWorld
 {
@@ -16,12 +20,19 @@ internal static class SpareSolverWorld
     /// <summary>True while a spare is made and waiting (for tests).</summary>
     internal static bool Ready => Volatile.Read(ref _spare) is not null;
 
-    /// <summary>The spare world if one is ready (a new one otherwise); a worker then makes the next spare.</summary>
-    public static World Take()
+    /// <summary>
+    /// For a scene that wants headroom, the spare if one is ready (<paramref name="reserved"/>), and a worker makes the
+    /// next; otherwise, or when none is ready, a new world without it.
+    /// </summary>
+    public static World Take(bool withHeadroom, out bool reserved)
     {
-        var world = Interlocked.Exchange(ref _spare, null) ?? new World();
+        reserved = false;
+        if (!withHeadroom) return new World();
+        var spare = Interlocked.Exchange(ref _spare, null);
         MakeNext();
-        return world;
+        if (spare is null) return new World();
+        reserved = true;
+        return spare;
     }
 
     private static void MakeNext()
@@ -40,6 +51,8 @@ internal static class SpareSolverWorld
                 if (Volatile.Read(ref _spare) is null)
                 {
                     var made = new World();
+                    PhysicsWorld.Configure(made, DefaultSettings);
+                    SolverHeadroom.Reserve(made, TimeState.DefaultFixedDeltaTime, multiThreaded: false);
                     if (Interlocked.CompareExchange(ref _spare, made, null) is not null) made.Dispose();
                 }
             }
@@ -57,4 +70,6 @@ internal static class SpareSolverWorld
     }
 
     private static readonly TimeSpan MakeAfter = TimeSpan.FromMilliseconds(20);
+
+    private static readonly PhysicsSettings DefaultSettings = new();
 }
