@@ -4,35 +4,44 @@ using Microsoft.Data.Sqlite;
 namespace Edgewise.Engine.Storage;
 
 /// <summary>
-/// The save store on disk: one SQLite table of typed values, written through a write-ahead log so that a save costs
-/// a single append. Each save is its own transaction, committed before the call returns. Should the file stop
-/// accepting writes mid-session, the store carries on in memory (with a warning) rather than dropping saves.
+/// The save store on disk: one SQLite table of typed values, written through a write-ahead log. A save returns once it
+/// is in the <see cref="SaveJournal"/> (a copy into a memory-mapped file, which a killed process leaves behind); a
+/// thread of the store's own then takes the journal's saves into the table, many in one transaction, and the next
+/// start takes in whatever a kill left in the journal. So the frame that saves never waits on the disk, and no save
+/// that has returned is lost when the process dies. Loads are answered from a copy of the table in memory.
+/// Should the file stop accepting writes mid-session, the store carries on in memory (with a warning) rather than
+/// dropping saves. Saves, loads and checkpoints come from one thread (the game's).
 /// </summary>
 public sealed class SqliteSaveStore : ISaveStore, IDisposable
 {
-    // A locked file is retried this long before the store gives up on it; short, because the caller is a frame.
+    // A locked file is retried this long before the store gives up on it.
     private const int BusyTimeoutSeconds = 1;
 
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _select;
     private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _selectKey;
     private readonly SqliteParameter _upsertKey;
     private readonly SqliteParameter _upsertType;
     private readonly SqliteParameter _upsertValue;
-    private MemorySaveStore? _fallback;
+    // Every row of the table as SQLite holds it (type name and value as stored), plus the saves not yet taken in.
+    private readonly Dictionary<string, Row> _rows = new(StringComparer.Ordinal);
+    // Held by whoever talks to SQLite: the taking-in thread, or the game's thread in a checkpoint or a direct write.
+    private readonly Lock _gate = new();
+    private readonly SaveJournal? _journal;
+    private readonly List<JournalEntry> _batch = new();
+    private readonly ManualResetEventSlim _wake = new(false, spinCount: 0);
+    private readonly Thread? _taker;
+    private volatile bool _stopping;
+    private volatile bool _inMemory;
     private bool _disposed;
-    private bool _readFailureLogged;
+    private bool _warming;
 
-    private SqliteSaveStore(SqliteConnection connection, string path)
+    private readonly record struct Row(object? Type, object? Value);
+
+    private SqliteSaveStore(SqliteConnection connection, string path, SaveJournal? journal, bool takeIn)
     {
         _connection = connection;
         FilePath = path;
-
-        _select = connection.CreateCommand();
-        _select.CommandText = "SELECT type, value FROM save_values WHERE key = $key";
-        _selectKey = _select.Parameters.Add("$key", SqliteType.Text);
-        _select.Prepare();
+        _journal = journal;
 
         _upsert = connection.CreateCommand();
         _upsert.CommandText =
@@ -42,49 +51,88 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         _upsertType = _upsert.Parameters.Add("$type", SqliteType.Text);
         _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Blob);
         _upsert.Prepare();
+        if (journal is not null)
+        {
+            // A kill may have left saves in the journal that the table lacks: they go in before anything is read.
+            var left = journal.ReadLeft();
+            if (left.Count > 0) Apply(left);
+            journal.Clear();
+        }
+        ReadRows();
         WarmUp();
+        if (journal is not null && takeIn)
+        {
+            _taker = new Thread(TakeInLoop) { IsBackground = true, Name = "Save store" };
+            _taker.Start();
+        }
     }
 
     /// <summary>
-    /// Runs a save and a load once, rolled back, while the game is loading: the first save of a process otherwise pays
-    /// for compiling this path and for SQLite's first write, some 10 ms, in whichever frame first earns a coin.
+    /// Runs each save and load path once while the game is loading: the first save of a process otherwise pays for
+    /// compiling them, and for SQLite's first write, in whichever frame first earns a coin.
     /// </summary>
     private void WarmUp()
     {
         Execute(_connection, "BEGIN IMMEDIATE");
         try
         {
-            // Each type binds and converts by its own path; a key no caller uses, gone again with the rollback.
-            Save("", 0);
-            Load("", 0);
-            Save("", 0f);
-            Load("", 0f);
-            Save("", false);
-            Load("", false);
-            Save("", "");
-            Load("", "");
+            // A key no caller uses, gone again with the rollback.
+            Upsert(new JournalEntry(0, "", SaveValueType.Int, 0L));
         }
         finally
         {
             Execute(_connection, "ROLLBACK");
         }
         TouchLog();
+        Load("", 0);
+        Load("", 0f);
+        Load("", false);
+        Load("", "");
+        // The save path runs once per type up to the point where it would write, through the interface as callers do.
+        ISaveStore self = this;
+        _warming = true;
+        try
+        {
+            self.Save("", 0);
+            self.Save("", 0f);
+            self.Save("", false);
+            self.Save("", "");
+        }
+        finally
+        {
+            _warming = false;
+        }
+        if (!_rows.ContainsKey(""))
+        {
+            _rows[""] = new Row(null, null);
+            _rows.Remove("");
+        }
+        _journal?.WarmUp();
+        _wake.Set();
+        _wake.Reset();
     }
 
     // One real commit that changes nothing: whatever the first write after an open or a checkpoint costs (opening the
-    // log, starting it over from its beginning) is paid here rather than by a save in a frame.
+    // log, starting it over from its beginning) is paid here rather than with the next saves.
     private void TouchLog() =>
         Execute(_connection, "UPDATE save_values SET value = value WHERE rowid = (SELECT min(rowid) FROM save_values)");
 
     public string FilePath { get; }
 
-    public bool IsPersistent => _fallback is null;
+    public bool IsPersistent => !_inMemory;
+
+    /// <summary>Saves that went into the table before returning (no journal, or no room in it): each waited on the file.</summary>
+    internal int DirectSaves { get; private set; }
 
     /// <summary>
     /// Opens (or creates) the store file. Throws <see cref="SqliteException"/> when the file is not a usable
     /// store; <see cref="SaveStoreFactory"/> decides what to do about that.
     /// </summary>
-    public static SqliteSaveStore OpenFile(string path)
+    public static SqliteSaveStore OpenFile(string path) => OpenFile(path, takeIn: true);
+
+    /// <param name="path">The store file.</param>
+    /// <param name="takeIn">False leaves every save in the journal (no taking-in thread), for tests of what a kill leaves.</param>
+    internal static SqliteSaveStore OpenFile(string path, bool takeIn)
     {
         // Everything that can reject the file is asked on a connection that cannot write, so a file that is refused
         // (damaged, or another program's database) is kept aside exactly as it was found.
@@ -101,7 +149,16 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             Execute(connection,
                 "CREATE TABLE IF NOT EXISTS save_values (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value)");
             CheckIntegrity(connection);
-            return new SqliteSaveStore(connection, path);
+            var journal = OpenJournal(path);
+            try
+            {
+                return new SqliteSaveStore(connection, path, journal, takeIn);
+            }
+            catch
+            {
+                journal?.Dispose();
+                throw;
+            }
         }
         catch
         {
@@ -111,21 +168,126 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     }
 
     /// <summary>
-    /// Folds the write-ahead log back into the store file and empties it. Saves stay durable without it; it keeps
-    /// the log short, and belongs where a long frame goes unnoticed (a scene load, the way out).
+    /// The store's journal, or null when it cannot be had (another copy of the game holds it, or the file system
+    /// cannot map a file): the store then writes each save into the table before the save returns, as it always could.
+    /// </summary>
+    private static SaveJournal? OpenJournal(string path)
+    {
+        try
+        {
+            return SaveJournal.Open(path + SaveJournal.Suffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning($"The save store {path} writes each save straight into its file this session: " +
+                        $"its journal cannot be opened ({e.Message}).");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Takes in every save still in the journal, then folds the write-ahead log back into the store file and empties
+    /// it. Saves stay durable without it; it keeps the log short, and belongs where a long frame goes unnoticed (a
+    /// scene load, the way out).
     /// </summary>
     public void Checkpoint()
     {
-        if (_disposed || _fallback is not null) return;
+        if (_disposed || _inMemory) return;
+        TakeIn();
+        lock (_gate)
+        {
+            if (_inMemory) return;
+            try
+            {
+                Execute(_connection, "PRAGMA wal_checkpoint(RESTART)");
+                TouchLog();
+            }
+            catch (SqliteException e)
+            {
+                // The log keeps every save either way; a checkpoint that cannot run now runs at the next chance.
+                Log.Warning($"The save store {FilePath} could not fold its log back into the file ({e.Message}).");
+            }
+        }
+    }
+
+    /// <summary>Puts every save made so far into the table (the journal empties); what a checkpoint starts with.</summary>
+    internal void TakeIn()
+    {
+        if (_journal is null) return;
+        lock (_gate)
+        {
+            if (_inMemory) return;
+            var to = _journal.Head;
+            var from = _journal.Tail;
+            if (to == from) return;
+            _batch.Clear();
+            try
+            {
+                _journal.ReadBetween(from, to, _batch);
+                Apply(_batch);
+            }
+            catch (Exception e) when (e is SqliteException or InvalidDataException)
+            {
+                // The journal keeps what could not go in; the next start takes it in.
+                SwitchToMemory(e.Message);
+                return;
+            }
+            _journal.Release(to);
+        }
+    }
+
+    private void TakeInLoop()
+    {
+        while (!_stopping)
+        {
+            _wake.Wait();
+            _wake.Reset();
+            if (_stopping) return;
+            TakeIn();
+        }
+    }
+
+    /// <summary>The entries into the table in one transaction, in the order they were made.</summary>
+    private void Apply(List<JournalEntry> entries)
+    {
+        Execute(_connection, "BEGIN IMMEDIATE");
         try
         {
-            Execute(_connection, "PRAGMA wal_checkpoint(RESTART)");
-            TouchLog();
+            foreach (var entry in entries) Upsert(entry);
+            Execute(_connection, "COMMIT");
         }
-        catch (SqliteException e)
+        catch
         {
-            // The log keeps every save either way; a checkpoint that cannot run now runs at the next chance.
-            Log.Warning($"The save store {FilePath} could not fold its log back into the file ({e.Message}).");
+            try
+            {
+                Execute(_connection, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // SQLite has rolled it back itself.
+            }
+            throw;
+        }
+    }
+
+    private void Upsert(JournalEntry entry)
+    {
+        _upsertKey.Value = entry.Key;
+        _upsertType.Value = SaveValueTypeNames.Of(entry.Type);
+        _upsertValue.Value = entry.Value ?? DBNull.Value;
+        _upsert.ExecuteNonQuery();
+    }
+
+    private void ReadRows()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT key, type, value FROM save_values";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            // A row without a text key cannot be asked for; it stays in the file as it is.
+            if (reader.IsDBNull(0) || reader.GetValue(0) is not string key) continue;
+            _rows[key] = new Row(reader.IsDBNull(1) ? null : reader.GetValue(1), reader.IsDBNull(2) ? null : reader.GetValue(2));
         }
     }
 
@@ -178,64 +340,88 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         connection.Open();
         var snapshot = new MemorySaveStore();
         CopyAll(connection, snapshot);
+        // Saves a killed session left in the journal are newer than the table.
+        foreach (var entry in SaveJournal.ReadFile(path + SaveJournal.Suffix))
+        {
+            switch (entry.Type)
+            {
+                case SaveValueType.Int: snapshot.Save(entry.Key, (int)(long)entry.Value!); break;
+                case SaveValueType.Float: snapshot.Save(entry.Key, entry.Value is double d ? (float)d : float.NaN); break;
+                case SaveValueType.Bool: snapshot.Save(entry.Key, (long)entry.Value! != 0); break;
+                default: snapshot.Save(entry.Key, (string)entry.Value!); break;
+            }
+        }
         return snapshot;
     }
 
     public int Load(string key, int defaultValue)
     {
-        if (_fallback is not null) return _fallback.Load(key, defaultValue);
         return Read(key, SaveValueType.Int, out var value) ? (int)value! : defaultValue;
     }
 
     public float Load(string key, float defaultValue)
     {
-        if (_fallback is not null) return _fallback.Load(key, defaultValue);
         return Read(key, SaveValueType.Float, out var value) ? (float)value! : defaultValue;
     }
 
     public bool Load(string key, bool defaultValue)
     {
-        if (_fallback is not null) return _fallback.Load(key, defaultValue);
         return Read(key, SaveValueType.Bool, out var value) ? (bool)value! : defaultValue;
     }
 
     public string Load(string key, string defaultValue)
     {
-        if (_fallback is not null) return _fallback.Load(key, defaultValue);
         return Read(key, SaveValueType.String, out var value) ? (string)value! : defaultValue;
     }
 
-    public void Save(string key, int value)
-    {
-        if (!Write(key, SaveValueType.Int, (long)value)) _fallback!.Save(key, value);
-    }
+    public void Save(string key, int value) => Write(key, SaveValueType.Int, (long)value);
 
-    public void Save(string key, float value)
-    {
-        // SQLite has no NaN: it is kept as NULL under the float type, and read back as NaN.
-        object stored = float.IsNaN(value) ? DBNull.Value : (double)value;
-        if (!Write(key, SaveValueType.Float, stored)) _fallback!.Save(key, value);
-    }
+    // SQLite has no NaN: it is kept as NULL under the float type, and read back as NaN.
+    public void Save(string key, float value) => Write(key, SaveValueType.Float, float.IsNaN(value) ? null : (double)value);
 
-    public void Save(string key, bool value)
-    {
-        if (!Write(key, SaveValueType.Bool, value ? 1L : 0L)) _fallback!.Save(key, value);
-    }
+    public void Save(string key, bool value) => Write(key, SaveValueType.Bool, value ? 1L : 0L);
 
-    public void Save(string key, string value)
-    {
-        value ??= string.Empty;
-        if (!Write(key, SaveValueType.String, value)) _fallback!.Save(key, value);
-    }
+    public void Save(string key, string value) => Write(key, SaveValueType.String, value ?? string.Empty);
 
     public void Dispose()
     {
         if (_disposed) return;
-        // Closing the last connection folds the log back into the file and removes it.
         _disposed = true;
-        _select.Dispose();
+        StopTaking();
+        TakeIn();
         _upsert.Dispose();
+        if (_journal is not null)
+        {
+            // A journal whose every save is in the table has done its work; one that is not keeps it for the next start.
+            if (_journal.Tail == _journal.Head && !_inMemory) _journal.DisposeAndDelete();
+            else _journal.Dispose();
+        }
+        _wake.Dispose();
+        // Closing the last connection folds the log back into the file and removes it.
         _connection.Dispose();
+    }
+
+    /// <summary>
+    /// Lets go of the files the way a killed process would, as far as saves go: what the journal holds stays there,
+    /// untaken. (The connection closes normally; that only folds committed saves into the file.)
+    /// </summary>
+    internal void CloseAsIfKilled()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        StopTaking();
+        _upsert.Dispose();
+        _journal?.Dispose();
+        _wake.Dispose();
+        _connection.Dispose();
+    }
+
+    private void StopTaking()
+    {
+        if (_taker is null) return;
+        _stopping = true;
+        _wake.Set();
+        _taker.Join();
     }
 
     private bool Read(string key, SaveValueType wanted, out object? value)
@@ -243,26 +429,9 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
         value = null;
-        object? storedType;
-        object? stored;
-        try
-        {
-            _selectKey.Value = key;
-            using var reader = _select.ExecuteReader();
-            if (!reader.Read()) return false;
-            storedType = reader.IsDBNull(0) ? null : reader.GetValue(0);
-            stored = reader.IsDBNull(1) ? null : reader.GetValue(1);
-        }
-        catch (SqliteException e)
-        {
-            // The caller gets its default. Some keys are read every frame, so the fault goes on record once, not per frame.
-            if (!_readFailureLogged)
-            {
-                _readFailureLogged = true;
-                Log.Error($"The save store {FilePath} could not read \"{key}\"; reads that fail give their defaults.", e);
-            }
-            return false;
-        }
+        if (!_rows.TryGetValue(key, out var row)) return false;
+        var storedType = row.Type;
+        var stored = row.Value;
         var type = storedType as string;
         if (type is null)
         {
@@ -309,42 +478,42 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         _ => "a value of an unknown kind",
     };
 
-    /// <returns>False when the value went to the in-memory fallback instead of the file.</returns>
-    private bool Write(string key, SaveValueType type, object value)
+    private void Write(string key, SaveValueType type, object? stored)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_fallback is not null) return false;
-        try
+        if (_warming) return;
+        _rows[key] = new Row(SaveValueTypeNames.Of(type), stored);
+        if (_inMemory) return;
+        if (_journal is not null && _journal.TryAppend(key, type, stored))
         {
-            _upsertKey.Value = key;
-            _upsertType.Value = SaveValueTypeNames.Of(type);
-            _upsertValue.Value = value;
-            _upsert.ExecuteNonQuery();
-            return true;
+            if (!_wake.IsSet) _wake.Set();
+            return;
         }
-        catch (SqliteException e)
+        DirectSaves++;
+        // No journal, or no room in it (the taking-in thread is far behind, or the save is huge): everything before
+        // this save goes in first, so that the journal never holds a save older than one written around it.
+        TakeIn();
+        lock (_gate)
         {
-            SwitchToMemory(e);
-            return false;
+            if (_inMemory) return;
+            try
+            {
+                Upsert(new JournalEntry(0, key, type, stored));
+            }
+            catch (SqliteException e)
+            {
+                SwitchToMemory(e.Message);
+            }
         }
     }
 
-    private void SwitchToMemory(SqliteException cause)
+    private void SwitchToMemory(string cause)
     {
-        var fallback = new MemorySaveStore();
-        try
-        {
-            CopyAll(_connection, fallback);
-        }
-        catch (SqliteException)
-        {
-            // Whatever could not be copied stays in the file; the session goes on with what it has.
-        }
-        _fallback = fallback;
+        _inMemory = true;
         Log.Warning(
-            $"The save store {FilePath} can no longer be written ({cause.Message}); " +
-            $"this session keeps its saves in memory ({fallback.Count} values carried over).");
+            $"The save store {FilePath} can no longer be written ({cause}); " +
+            $"this session keeps its saves in memory ({_rows.Count} values carried over).");
     }
 
     private static void CopyAll(SqliteConnection connection, MemorySaveStore into)

@@ -171,7 +171,7 @@ public sealed class SaveStoreFactoryTests : IDisposable
     public void The_real_write_probe_sees_a_writable_folder()
     {
         Assert.IsType<SqliteSaveStore>(Open());
-        Assert.Equal([StorePath, StorePath + "-shm", StorePath + "-wal"], Directory.GetFiles(Saves).Order().ToArray());
+        Assert.Equal([StorePath, StorePath + "-saves", StorePath + "-shm", StorePath + "-wal"], Directory.GetFiles(Saves).Order().ToArray());
     }
 
     public void Dispose()
