@@ -60,7 +60,7 @@ internal sealed class SaveJournal : IDisposable
     {
 #pragma warning disable RS0030 // the save store is the one place where the engine touches the file system for saves
         // Held exclusively: a second copy of the game running on the same store writes its saves the direct way.
-        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Delete);
+        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         try
         {
             var bytes = (long)slots * SlotBytes;

@@ -179,8 +179,9 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warning($"The save store {path} writes each save straight into its file this session: " +
-                        $"its journal cannot be opened ({e.Message}).");
+            // Nothing is lost this way, so it is no warning: saves only cost what they cost before the journal.
+            Log.Info($"The save store {path} writes each save straight into its file this session: " +
+                     $"its journal cannot be opened ({e.Message}).");
             return null;
         }
     }
