@@ -5,10 +5,15 @@ using Microsoft.Data.Sqlite;
 namespace Edgewise.Bench.Storage;
 
 /// <summary>
-/// The save burst against a bare SQLite connection set up one way or another, to tell which setting the slow saves
-/// come from. Same table and upsert as the store; 20,000 saves, the log folded every 2,000.
-/// Usage: save-lab [fold=restart|passive|truncate|none] [touch=N] [sync=normal|off|full] [lock=normal|exclusive]
-///                 [mmap=BYTES] [limit=BYTES] [cache=PAGES] [after=none|spin:MS|sleep:MS] [gap=sleep:MS] [saves=N]
+/// The burst of save-stall against a bare SQLite connection set up one way or another (the store's table and upsert,
+/// each save its own commit, as the store wrote before its journal), to tell which setting the slow saves come from.
+/// 20,000 saves, the log folded every 2,000 unless fold=none; one line per run: median, p99, worst, saves over 1 ms,
+/// the first save after each fold, the fold's own time. target=memory saves into an in-memory database instead (no
+/// file at all), for what the machine alone costs; gap=sleep:MS or gap=fsync:PAGES pauses (or writes and flushes a
+/// scratch file) where the fold would be.
+/// Usage: save-lab [fold=restart|passive|truncate|none] [touch=N] [touchsql=update|upsert] [sync=normal|off|full]
+///                 [lock=normal|exclusive] [mmap=BYTES] [limit=BYTES] [cache=PAGES] [after=spin:MS|sleep:MS]
+///                 [gap=sleep:MS|fsync:PAGES|spin:MS] [target=file|memory] [saves=N] [slow]
 /// </summary>
 public sealed class SaveLabHarness : IHarness
 {

@@ -188,7 +188,8 @@ public sealed class SaveStallHarness : IHarness
             }
             child.Kill();
             child.WaitForExit();
-            var journal = File.Exists(storePath + "-saves") ? new FileInfo(storePath + "-saves").Length : 0;
+            // Saves the killed child had made but its store had not yet taken into the file: the next open takes them in.
+            var journal = SaveJournal.ReadFile(storePath + SaveJournal.Suffix).Count;
             string verdict;
             var store = SaveStoreFactory.Open(folder);
             try
@@ -204,7 +205,7 @@ public sealed class SaveStallHarness : IHarness
                 verdict = problems.Count == 0 ? "ok" : string.Join(", ", problems);
                 if (problems.Count > 0) lost.Add($"kill {k + 1}: {verdict}");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"kill {k + 1}: acknowledged {acknowledged}, store holds {kept.Count}/{kept.Float}/{kept.Text}/{kept.Odd}, journal left {journal} bytes: {verdict}"));
+                    $"kill {k + 1}: acknowledged {acknowledged}, store holds {kept.Count}/{kept.Float}/{kept.Text}/{kept.Odd}, {journal} saves left in the journal: {verdict}"));
             }
             finally
             {
