@@ -134,7 +134,7 @@ public sealed class SaveStallHarness : IHarness
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"per save (ms): first {first:F4}  median {Pct(sorted, 50):F4}  p99 {Pct(sorted, 99):F4}  p99.9 {Pct(sorted, 99.9):F4}  max {sorted[^1]:F4} (save #{worstIndex + 1})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"over 1 ms: {sorted.Count(t => t >= TargetMs)}; checkpoint at a scene load (ms): median {checkpoints[checkpoints.Count / 2]:F3}  max {checkpoints[^1]:F3}"));
+            $"over 1 ms: {sorted.Count(t => t >= TargetMs)}; checkpoint at a scene load (ms; saves taken in, the store's thread folds): median {checkpoints[checkpoints.Count / 2]:F3}  max {checkpoints[^1]:F3}"));
         Console.WriteLine($"saves that waited on the file (journal full or missing): {((SqliteSaveStore)store).DirectSaves}");
         Control(saves, Pct(sorted, 50));
         // The first saves after each fold, where a stall would come from the fold itself.

@@ -32,6 +32,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     private readonly Thread? _taker;
     private volatile bool _stopping;
     private volatile bool _inMemory;
+    private volatile bool _foldWanted;
     private bool _disposed;
     private bool _warming;
 
@@ -187,13 +188,27 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     }
 
     /// <summary>
-    /// Takes in every save still in the journal, then folds the write-ahead log back into the store file and empties
-    /// it. Saves stay durable without it; it keeps the log short, and belongs where a long frame goes unnoticed (a
-    /// scene load, the way out).
+    /// Puts every save made so far into the table (the journal empties, which no save can then find full), and asks
+    /// for the write-ahead log to be folded back into the store file and emptied. The fold, with its waits for the
+    /// disk, runs on the store's own thread, so even the frame that asks (a scene load) pays only for taking in the
+    /// saves the thread had not got to yet. Saves stay durable without it; it keeps the log short.
     /// </summary>
     public void Checkpoint()
     {
         if (_disposed || _inMemory) return;
+        if (_taker is null)
+        {
+            CheckpointNow();
+            return;
+        }
+        TakeIn();
+        _foldWanted = true;
+        _wake.Set();
+    }
+
+    /// <summary>The fold of <see cref="Checkpoint"/>, done on the calling thread before it returns.</summary>
+    internal void CheckpointNow()
+    {
         TakeIn();
         lock (_gate)
         {
@@ -245,6 +260,9 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             _wake.Reset();
             if (_stopping) return;
             TakeIn();
+            if (!_foldWanted) continue;
+            _foldWanted = false;
+            CheckpointNow();
         }
     }
 

@@ -166,7 +166,8 @@ public sealed class BadStoreTests : IDisposable
         // Until then even the table lives in the log alone.
         Assert.Throws<SqliteException>(() => SqliteSaveStore.ReadSnapshot(StorePath));
 
-        store.Checkpoint();
+        // As the store's thread does it when a scene load asks, here on the test's thread so its end can be seen.
+        ((SqliteSaveStore)store).CheckpointNow();
 
         // A snapshot reads the file alone, without its log: the saves are in the file itself now.
         Assert.Equal(2999f, SqliteSaveStore.ReadSnapshot(StorePath).Load("CoinNum", -1f));

@@ -109,6 +109,35 @@ public sealed class SaveJournalTests : IDisposable
         Assert.Equal(5f, reopened.Load("CoinNum", 0f));
     }
 
+    [Fact]
+    public void A_checkpoint_asked_for_at_a_scene_load_is_done_by_the_store_s_own_thread_with_every_save_before_it()
+    {
+        using var store = SqliteSaveStore.OpenFile(StorePath);
+        for (var i = 0; i < 100; i++) store.Save("CoinNum", (float)i);
+        store.Checkpoint();
+        // Saves go on while the fold runs.
+        store.Save("Level", 4);
+
+        // The file alone (no log) holds the saves once the fold is done; until then it has no table at all.
+        var until = DateTime.UtcNow.AddSeconds(20);
+        float folded;
+        while (true)
+        {
+            try
+            {
+                folded = SqliteSaveStore.ReadSnapshot(StorePath).Load("CoinNum", -1f);
+                break;
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException) when (DateTime.UtcNow < until)
+            {
+                Thread.Sleep(10);
+            }
+        }
+        Assert.Equal(99f, folded);
+        Assert.Equal(4, store.Load("Level", 1));
+        Assert.Empty(_log.Warnings);
+    }
+
     public void Dispose()
     {
         _log.Dispose();
