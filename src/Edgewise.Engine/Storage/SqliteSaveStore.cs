@@ -259,10 +259,21 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             _wake.Wait();
             _wake.Reset();
             if (_stopping) return;
-            TakeIn();
-            if (!_foldWanted) continue;
-            _foldWanted = false;
-            CheckpointNow();
+            try
+            {
+                TakeIn();
+                if (!_foldWanted) continue;
+                _foldWanted = false;
+                CheckpointNow();
+            }
+#pragma warning disable CA1031 // a fault on this thread would end the game; the saves are safe in the journal
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Log.Error($"The save store {FilePath} stopped writing its file; this session keeps its saves in memory.", e);
+                _inMemory = true;
+                return;
+            }
         }
     }
 
