@@ -144,8 +144,8 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             connection.Open();
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
-            // SQLite would fold the log back into the file inside whichever save crosses its threshold, a stall of
-            // tens of milliseconds in a frame; the game asks for it at moments where a frame may take long instead.
+            // SQLite would fold the log back into the file inside whichever commit crosses its threshold; the store's
+            // thread folds it when the game asks (a scene load), where the saves' own commits never wait for it.
             Execute(connection, "PRAGMA wal_autocheckpoint = 0");
             Execute(connection,
                 "CREATE TABLE IF NOT EXISTS save_values (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value)");
