@@ -188,6 +188,12 @@ public sealed class SaveStallHarness : IHarness
             }
             child.Kill();
             child.WaitForExit();
+            // What the child had written before it died is still in the pipe: the last whole line is the last round
+            // whose four saves had all returned. (A line cut short by the kill reads smaller, never larger.)
+            while ((line = child.StandardOutput.ReadLine()) is not null)
+            {
+                if (int.TryParse(line, CultureInfo.InvariantCulture, out var n) && n > acknowledged) acknowledged = n;
+            }
             // Saves the killed child had made but its store had not yet taken into the file: the next open takes them in.
             var journal = SaveJournal.ReadFile(storePath + SaveJournal.Suffix).Count;
             string verdict;
