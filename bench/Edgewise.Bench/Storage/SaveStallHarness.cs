@@ -112,11 +112,14 @@ public sealed class SaveStallHarness : IHarness
         using var disposable = (IDisposable)store;
         var times = new double[saves];
         var checkpoints = new List<double>();
+        long allocated = 0;
         for (var i = 0; i < saves; i++)
         {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             store.Save("CoinNum", i * 1f);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - b0;
             if ((i + 1) % SavesPerScene == 0)
             {
                 var c0 = Stopwatch.GetTimestamp();
@@ -135,7 +138,8 @@ public sealed class SaveStallHarness : IHarness
             $"per save (ms): first {first:F4}  median {Pct(sorted, 50):F4}  p99 {Pct(sorted, 99):F4}  p99.9 {Pct(sorted, 99.9):F4}  max {sorted[^1]:F4} (save #{worstIndex + 1})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"over 1 ms: {sorted.Count(t => t >= TargetMs)}; checkpoint at a scene load (ms; saves taken in, the store's thread folds): median {checkpoints[checkpoints.Count / 2]:F3}  max {checkpoints[^1]:F3}"));
-        Console.WriteLine($"saves that waited on the file (journal full or missing): {((SqliteSaveStore)store).DirectSaves}");
+        Console.WriteLine($"saves that waited on the file (journal full or missing): {((SqliteSaveStore)store).DirectSaves}; " +
+                          $"allocated on the saving thread: {allocated / (double)saves:F1} B a save");
         Control(saves, Pct(sorted, 50));
         // The first saves after each fold, where a stall would come from the fold itself.
         var afterFold = Enumerable.Range(1, Math.Max(0, (saves - 1) / SavesPerScene)).Select(c => times[c * SavesPerScene]).Order().ToArray();
