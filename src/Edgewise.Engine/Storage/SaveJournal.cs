@@ -35,6 +35,7 @@ internal sealed class SaveJournal : IDisposable
     private long _head;
     private long _tail;
     private long _nextSequence = 1;
+    private List<JournalEntry> _carried = [];
 
     private SaveJournal(string path, MemoryMappedFile map, MemoryMappedViewAccessor view, int slots)
     {
@@ -64,8 +65,17 @@ internal sealed class SaveJournal : IDisposable
         try
         {
             var bytes = (long)slots * SlotBytes;
+            List<JournalEntry> carried = [];
             if (stream.Length != bytes)
             {
+                // A ring of another size (another version of the game, or a file cut short): its whole entries are
+                // kept before it is made anew.
+                if (stream.Length is > 0 and <= 64L * 1024 * 1024)
+                {
+                    var old = new byte[stream.Length];
+                    stream.ReadExactly(old);
+                    carried = ReadAll(old);
+                }
                 stream.SetLength(0);
                 var zeros = new byte[64 * 1024];
                 for (long written = 0; written < bytes; written += zeros.Length)
@@ -79,7 +89,10 @@ internal sealed class SaveJournal : IDisposable
                 HandleInheritability.None, leaveOpen: false);
             try
             {
-                return new SaveJournal(path, map, map.CreateViewAccessor(0, bytes, MemoryMappedFileAccess.ReadWrite), slots);
+                return new SaveJournal(path, map, map.CreateViewAccessor(0, bytes, MemoryMappedFileAccess.ReadWrite), slots)
+                {
+                    _carried = carried,
+                };
             }
             catch
             {
@@ -103,6 +116,11 @@ internal sealed class SaveJournal : IDisposable
         var all = new byte[(long)SlotCount * SlotBytes];
         _view.ReadArray(0, all, 0, all.Length);
         var entries = ReadAll(all);
+        if (_carried.Count > 0)
+        {
+            entries.InsertRange(0, _carried);
+            entries.Sort((a, b) => a.Sequence.CompareTo(b.Sequence));
+        }
         if (entries.Count > 0) _nextSequence = entries[^1].Sequence + 1;
         return entries;
     }

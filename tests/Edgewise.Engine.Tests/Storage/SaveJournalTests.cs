@@ -68,6 +68,20 @@ public sealed class SaveJournalTests : IDisposable
     }
 
     [Fact]
+    public void A_ring_of_another_size_gives_up_its_saves_before_it_is_made_anew()
+    {
+        using (var small = SaveJournal.Open(RingPath, slots: 8))
+        {
+            Assert.True(small.TryAppend("Level", SaveValueType.Int, 12L));
+            Assert.True(small.TryAppend("Vibate", SaveValueType.Bool, 0L));
+        }
+
+        using var ring = SaveJournal.Open(RingPath, slots: 32);
+        Assert.Equal([("Level", (object?)12L), ("Vibate", 0L)], ring.ReadLeft().Select(e => (e.Key, e.Value)));
+        Assert.Equal(32L * SaveJournal.SlotBytes, new FileInfo(RingPath).Length);
+    }
+
+    [Fact]
     public void A_save_too_large_for_the_journal_goes_straight_into_the_file_after_every_earlier_one()
     {
         var huge = new string('é', 300_000);
