@@ -140,7 +140,7 @@ internal sealed class SaveJournal : IDisposable
     {
         foreach (var type in Enum.GetValues<SaveValueType>())
         {
-            TryAppend("", type, type switch { SaveValueType.String => "", SaveValueType.Float => 0.0, _ => 0L }, warmOnly: true);
+            TryAppend("", type, 0, type == SaveValueType.String ? "" : null, warmOnly: true);
         }
     }
 
@@ -192,9 +192,14 @@ internal sealed class SaveJournal : IDisposable
     /// Copies one save into the ring. False when it does not fit now (the ring is full of saves not yet taken in, or
     /// the save is larger than <see cref="MaxEntryBytes"/>); nothing is written then.
     /// </summary>
-    public bool TryAppend(string key, SaveValueType type, object? value, bool warmOnly = false)
+    /// <param name="key">The save key.</param>
+    /// <param name="type">What is saved.</param>
+    /// <param name="bits">A whole number or a bool as it is; a float as the bits of its double (a NaN for NaN).</param>
+    /// <param name="text">A text; null for the other types.</param>
+    /// <param name="warmOnly">Run the whole path but copy zeros, publishing nothing (the warm-up).</param>
+    public bool TryAppend(string key, SaveValueType type, long bits, string? text, bool warmOnly = false)
     {
-        var size = Encode(key, type, value, ref _scratch);
+        var size = Encode(key, type, bits, text, ref _scratch);
         var slots = (size + SlotBytes - 1) / SlotBytes;
         if (size > MaxEntryBytes) return false;
         var head = _head;
@@ -275,9 +280,8 @@ internal sealed class SaveJournal : IDisposable
 #pragma warning restore RS0030
     }
 
-    private static int Encode(string key, SaveValueType type, object? value, ref byte[] buffer)
+    private static int Encode(string key, SaveValueType type, long bits, string? text, ref byte[] buffer)
     {
-        var text = value as string;
         var keyBytes = Encoding.UTF8.GetByteCount(key);
         var valueBytes = type switch
         {
@@ -297,11 +301,10 @@ internal sealed class SaveJournal : IDisposable
         v = v[4..];
         switch (type)
         {
-            case SaveValueType.Int: BinaryPrimitives.WriteInt64LittleEndian(v, (long)value!); break;
-            case SaveValueType.Bool: v[0] = (long)value! != 0 ? (byte)1 : (byte)0; break;
-            // A NaN is kept as NULL in the store; here as the NaN it is.
-            case SaveValueType.Float: BinaryPrimitives.WriteDoubleLittleEndian(v, value is double d ? d : double.NaN); break;
-            default: Encoding.UTF8.GetBytes(text ?? "", v); break;
+            case SaveValueType.Bool: v[0] = bits != 0 ? (byte)1 : (byte)0; break;
+            case SaveValueType.String: Encoding.UTF8.GetBytes(text ?? "", v); break;
+            // A float's double bits, a NaN as the NaN it is (the store keeps it as NULL).
+            default: BinaryPrimitives.WriteInt64LittleEndian(v, bits); break;
         }
         return size;
     }

@@ -36,7 +36,26 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     private bool _disposed;
     private bool _warming;
 
-    private readonly record struct Row(object? Type, object? Value);
+    /// <summary>
+    /// A row as SQLite holds it (type name and value as stored), or, for a save of this session, its type name and the
+    /// value's bits unboxed (a text in <see cref="Value"/>), so that a save allocates nothing.
+    /// </summary>
+    private readonly record struct Row(object? Type, object? Value, bool Typed = false, long Bits = 0)
+    {
+        public static Row Of(SaveValueType type, long bits, string? text) =>
+            new(SaveValueTypeNames.Of(type), text, Typed: true, Bits: bits);
+
+        /// <summary>The value as SQLite holds it (long, double, text, or null for a NaN).</summary>
+        public object? Stored => !Typed ? Value : SaveValueTypeNames.Parse((string)Type!) switch
+        {
+            SaveValueType.Float => StoredFloat(Bits),
+            SaveValueType.String => Value,
+            _ => Bits,
+        };
+    }
+
+    private static object? StoredFloat(long bits) =>
+        BitConverter.Int64BitsToDouble(bits) is var d && double.IsNaN(d) ? null : d;
 
     private SqliteSaveStore(SqliteConnection connection, string path, SaveJournal? journal, bool takeIn)
     {
@@ -404,14 +423,15 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         return Read(key, SaveValueType.String, out var value) ? (string)value! : defaultValue;
     }
 
-    public void Save(string key, int value) => Write(key, SaveValueType.Int, (long)value);
+    public void Save(string key, int value) => Write(key, SaveValueType.Int, value, null);
 
     // SQLite has no NaN: it is kept as NULL under the float type, and read back as NaN.
-    public void Save(string key, float value) => Write(key, SaveValueType.Float, float.IsNaN(value) ? null : (double)value);
+    public void Save(string key, float value) =>
+        Write(key, SaveValueType.Float, BitConverter.DoubleToInt64Bits(float.IsNaN(value) ? double.NaN : value), null);
 
-    public void Save(string key, bool value) => Write(key, SaveValueType.Bool, value ? 1L : 0L);
+    public void Save(string key, bool value) => Write(key, SaveValueType.Bool, value ? 1L : 0L, null);
 
-    public void Save(string key, string value) => Write(key, SaveValueType.String, value ?? string.Empty);
+    public void Save(string key, string value) => Write(key, SaveValueType.String, 0, value ?? string.Empty);
 
     public void Dispose()
     {
@@ -461,7 +481,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         value = null;
         if (!_rows.TryGetValue(key, out var row)) return false;
         var storedType = row.Type;
-        var stored = row.Value;
+        var stored = row.Stored;
         var type = storedType as string;
         if (type is null)
         {
@@ -508,14 +528,19 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         _ => "a value of an unknown kind",
     };
 
-    private void Write(string key, SaveValueType type, object? stored)
+    /// <param name="key">The save key.</param>
+    /// <param name="type">What is saved.</param>
+    /// <param name="bits">A whole number or a bool as it is; a float as the bits of its double.</param>
+    /// <param name="text">A text; null for the other types.</param>
+    private void Write(string key, SaveValueType type, long bits, string? text)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        var row = Row.Of(type, bits, text);
         if (_warming) return;
-        _rows[key] = new Row(SaveValueTypeNames.Of(type), stored);
+        _rows[key] = row;
         if (_inMemory) return;
-        if (_journal is not null && _journal.TryAppend(key, type, stored))
+        if (_journal is not null && _journal.TryAppend(key, type, bits, text))
         {
             if (!_wake.IsSet) _wake.Set();
             return;
@@ -529,7 +554,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             if (_inMemory) return;
             try
             {
-                Upsert(new JournalEntry(0, key, type, stored));
+                Upsert(new JournalEntry(0, key, type, row.Stored));
             }
             catch (SqliteException e)
             {

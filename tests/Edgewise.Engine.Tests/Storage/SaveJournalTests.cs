@@ -27,7 +27,7 @@ public sealed class SaveJournalTests : IDisposable
             for (var i = 0; i < 200; i++)
             {
                 var key = i % 3 == 0 ? "Weapon" + new string('x', 100) + i : "K" + (i % 5);
-                Assert.True(ring.TryAppend(key, SaveValueType.Int, (long)i), $"save {i} found no room");
+                Assert.True(ring.TryAppend(key, SaveValueType.Int, i, null), $"save {i} found no room");
                 written.Add((key, i));
                 // The store takes in all but the last few, as its thread would.
                 if (i % 4 == 3 && i < 196) ring.Release(ring.Head);
@@ -48,14 +48,14 @@ public sealed class SaveJournalTests : IDisposable
         using (var ring = SaveJournal.Open(RingPath, slots: 8))
         {
             var taken = 0;
-            while (ring.TryAppend("CoinNum", SaveValueType.Float, 1.5 * taken)) taken++;
+            while (ring.TryAppend("CoinNum", SaveValueType.Float, BitConverter.DoubleToInt64Bits(1.5 * taken), null)) taken++;
             Assert.Equal(8, taken);
-            Assert.False(ring.TryAppend("Level", SaveValueType.Int, 1L));
+            Assert.False(ring.TryAppend("Level", SaveValueType.Int, 1, null));
             // Larger than a quarter of the ring: never journalled, whatever the room.
             ring.Release(ring.Head);
-            Assert.False(ring.TryAppend("Scene", SaveValueType.String, new string('s', 200)));
-            Assert.True(ring.TryAppend("Scene", SaveValueType.String, "Boss"));
-            Assert.True(ring.TryAppend("Vibate", SaveValueType.Bool, 1L));
+            Assert.False(ring.TryAppend("Scene", SaveValueType.String, 0, new string('s', 200)));
+            Assert.True(ring.TryAppend("Scene", SaveValueType.String, 0, "Boss"));
+            Assert.True(ring.TryAppend("Vibate", SaveValueType.Bool, 1, null));
         }
         // A kill in the middle of the copy: the last entry's bytes only partly written.
         var bytes = File.ReadAllBytes(RingPath);
@@ -72,8 +72,8 @@ public sealed class SaveJournalTests : IDisposable
     {
         using (var small = SaveJournal.Open(RingPath, slots: 8))
         {
-            Assert.True(small.TryAppend("Level", SaveValueType.Int, 12L));
-            Assert.True(small.TryAppend("Vibate", SaveValueType.Bool, 0L));
+            Assert.True(small.TryAppend("Level", SaveValueType.Int, 12, null));
+            Assert.True(small.TryAppend("Vibate", SaveValueType.Bool, 0, null));
         }
 
         using var ring = SaveJournal.Open(RingPath, slots: 32);

@@ -101,7 +101,7 @@ public sealed class SaveStoreFactoryTests : IDisposable
         // Saves a killed session left in its journal belong to the damaged file, not to the fresh store.
         using (var journal = SaveJournal.Open(StorePath + SaveJournal.Suffix))
         {
-            Assert.True(journal.TryAppend("Level", SaveValueType.Int, 9L));
+            Assert.True(journal.TryAppend("Level", SaveValueType.Int, 9, null));
         }
 
         var store = Open();
