@@ -12,7 +12,7 @@ namespace Edgewise.Engine.Storage;
 /// Should the file stop accepting writes mid-session, the store carries on in memory (with a warning) rather than
 /// dropping saves. Saves, loads and checkpoints come from one thread (the game's).
 /// </summary>
-public sealed class SqliteSaveStore : ISaveStore, IDisposable
+public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
 {
     // A locked file is retried this long before the store gives up on it.
     private const int BusyTimeoutSeconds = 1;
@@ -206,127 +206,6 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
     }
 
-    /// <summary>
-    /// Puts every save made so far into the table (the journal empties, which no save can then find full), and asks
-    /// for the write-ahead log to be folded back into the store file and emptied. The fold, with its waits for the
-    /// disk, runs on the store's own thread, so even the frame that asks (a scene load) pays only for taking in the
-    /// saves the thread had not got to yet. Saves stay durable without it; it keeps the log short.
-    /// </summary>
-    public void Checkpoint()
-    {
-        if (_disposed || _inMemory) return;
-        if (_taker is null)
-        {
-            CheckpointNow();
-            return;
-        }
-        TakeIn();
-        _foldWanted = true;
-        _wake.Set();
-    }
-
-    /// <summary>The fold of <see cref="Checkpoint"/>, done on the calling thread before it returns.</summary>
-    internal void CheckpointNow()
-    {
-        TakeIn();
-        lock (_gate)
-        {
-            if (_inMemory) return;
-            try
-            {
-                Execute(_connection, "PRAGMA wal_checkpoint(RESTART)");
-                TouchLog();
-            }
-            catch (SqliteException e)
-            {
-                // The log keeps every save either way; a checkpoint that cannot run now runs at the next chance.
-                Log.Warning($"The save store {FilePath} could not fold its log back into the file ({e.Message}).");
-            }
-        }
-    }
-
-    /// <summary>Puts every save made so far into the table (the journal empties); what a checkpoint starts with.</summary>
-    internal void TakeIn()
-    {
-        if (_journal is null) return;
-        lock (_gate)
-        {
-            if (_inMemory) return;
-            var to = _journal.Head;
-            var from = _journal.Tail;
-            if (to == from) return;
-            _batch.Clear();
-            try
-            {
-                _journal.ReadBetween(from, to, _batch);
-                Apply(_batch);
-            }
-            catch (Exception e) when (e is SqliteException or InvalidDataException)
-            {
-                // The journal keeps what could not go in; the next start takes it in.
-                SwitchToMemory(e.Message);
-                return;
-            }
-            _journal.Release(to);
-        }
-    }
-
-    private void TakeInLoop()
-    {
-        while (!_stopping)
-        {
-            _wake.Wait();
-            _wake.Reset();
-            if (_stopping) return;
-            try
-            {
-                TakeIn();
-                if (!_foldWanted) continue;
-                _foldWanted = false;
-                CheckpointNow();
-            }
-#pragma warning disable CA1031 // a fault on this thread would end the game; the saves are safe in the journal
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                Log.Error($"The save store {FilePath} stopped writing its file; this session keeps its saves in memory.", e);
-                _inMemory = true;
-                return;
-            }
-        }
-    }
-
-    /// <summary>The entries into the table in one transaction, in the order they were made.</summary>
-    private void Apply(List<JournalEntry> entries)
-    {
-        Execute(_connection, "BEGIN IMMEDIATE");
-        try
-        {
-            foreach (var entry in entries) Upsert(entry);
-            Execute(_connection, "COMMIT");
-        }
-        catch
-        {
-            try
-            {
-                Execute(_connection, "ROLLBACK");
-            }
-            catch (SqliteException)
-            {
-                // SQLite has rolled it back itself.
-            }
-            throw;
-        }
-    }
-
-    private void Upsert(JournalEntry entry)
-    {
-        _upsertKey.Value = entry.Key;
-        _upsertType.Value = SaveValueTypeNames.Of(entry.Type);
-        _upsertValue.Value = entry.Value ?? DBNull.Value;
-        _upsert.ExecuteNonQuery();
-    }
-
     private void ReadRows()
     {
         using var command = _connection.CreateCommand();
@@ -338,69 +217,6 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             if (reader.IsDBNull(0) || reader.GetValue(0) is not string key) continue;
             _rows[key] = new Row(reader.IsDBNull(1) ? null : reader.GetValue(1), reader.IsDBNull(2) ? null : reader.GetValue(2));
         }
-    }
-
-    /// <summary>
-    /// Checks an existing file without changing a byte of it: it must pass SQLite's quick check and, if it holds
-    /// any table, hold ours with the columns and key this store uses.
-    /// </summary>
-    private static void Inspect(string path)
-    {
-#pragma warning disable RS0030 // the save store is the one place where the engine touches the file system for saves
-        if (!File.Exists(path) || new FileInfo(path).Length == 0) return;
-#pragma warning restore RS0030
-        using var connection = new SqliteConnection(ConnectionString(ImmutableUri(path), SqliteOpenMode.ReadOnly));
-        connection.Open();
-        QuickCheck(connection);
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name";
-        var tables = new List<string>();
-        using (var reader = command.ExecuteReader())
-        {
-            while (reader.Read()) tables.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
-        }
-        if (tables.Count == 0) return;
-        if (!tables.Contains("save_values"))
-        {
-            throw new SqliteException(
-                $"the file is not a save store of this game: it is another program's database (tables: {string.Join(", ", tables.Take(5))})", 26);
-        }
-        try
-        {
-            // Preparing writes nothing; it fails when a column or the key the saves rely on is missing.
-            using var upsert = connection.CreateCommand();
-            upsert.CommandText = "INSERT INTO save_values (key, type, value) VALUES ('', '', NULL) " +
-                                 "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
-            upsert.Prepare();
-        }
-        catch (SqliteException e)
-        {
-            throw new SqliteException($"the file is not a save store of this game: its save_values table is not ours ({e.Message})", 26);
-        }
-    }
-
-    /// <summary>
-    /// Reads every value of a store file without writing anything next to it (no log, no lock files), for a file in
-    /// a folder the game may not write. Throws <see cref="SqliteException"/> when the file cannot be read.
-    /// </summary>
-    public static MemorySaveStore ReadSnapshot(string path)
-    {
-        using var connection = new SqliteConnection(ConnectionString(ImmutableUri(path), SqliteOpenMode.ReadOnly));
-        connection.Open();
-        var snapshot = new MemorySaveStore();
-        CopyAll(connection, snapshot);
-        // Saves a killed session left in the journal are newer than the table.
-        foreach (var entry in SaveJournal.ReadFile(path + SaveJournal.Suffix))
-        {
-            switch (entry.Type)
-            {
-                case SaveValueType.Int: snapshot.Save(entry.Key, (int)(long)entry.Value!); break;
-                case SaveValueType.Float: snapshot.Save(entry.Key, entry.Value is double d ? (float)d : float.NaN); break;
-                case SaveValueType.Bool: snapshot.Save(entry.Key, (long)entry.Value! != 0); break;
-                default: snapshot.Save(entry.Key, (string)entry.Value!); break;
-            }
-        }
-        return snapshot;
     }
 
     public int Load(string key, int defaultValue)
@@ -464,14 +280,6 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         _journal?.Dispose();
         _wake.Dispose();
         _connection.Dispose();
-    }
-
-    private void StopTaking()
-    {
-        if (_taker is null) return;
-        _stopping = true;
-        _wake.Set();
-        _taker.Join();
     }
 
     private bool Read(string key, SaveValueType wanted, out object? value)
@@ -570,59 +378,6 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             $"The save store {FilePath} can no longer be written ({cause}); " +
             $"this session keeps its saves in memory ({_rows.Count} values carried over).");
     }
-
-    private static void CopyAll(SqliteConnection connection, MemorySaveStore into)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, type, value FROM save_values";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            if (reader.IsDBNull(0) || reader.GetValue(0) is not string key)
-            {
-                SaveValueTypeNames.WarnOddRow("(none)", "a row without a key name; it is skipped");
-                continue;
-            }
-            var typeName = reader.IsDBNull(1) ? null : reader.GetValue(1) as string;
-            var stored = reader.IsDBNull(2) ? null : reader.GetValue(2);
-            if (typeName is null || SaveValueTypeNames.Parse(typeName) is not { } type || !Convert(type, stored, out var value))
-            {
-                SaveValueTypeNames.WarnOddRow(key, $"{Describe(stored)} under the type {typeName ?? "NULL"}; it is skipped");
-                continue;
-            }
-            switch (value)
-            {
-                case int i: into.Save(key, i); break;
-                case float f: into.Save(key, f); break;
-                case bool b: into.Save(key, b); break;
-                case string s: into.Save(key, s); break;
-            }
-        }
-    }
-
-    private static void CheckIntegrity(SqliteConnection connection)
-    {
-        QuickCheck(connection);
-        // The table must have the columns this store reads; a foreign database with the same table name is not ours.
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT type, value FROM save_values LIMIT 0";
-        command.ExecuteNonQuery();
-    }
-
-    private static void QuickCheck(SqliteConnection connection)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check";
-        var result = command.ExecuteScalar() as string;
-        if (!string.Equals(result, "ok", StringComparison.Ordinal))
-        {
-            throw new SqliteException($"The store file failed its integrity check: {result}", 11);
-        }
-    }
-
-    // immutable=1 lets SQLite read a file, write-ahead-log mode included, without creating or changing anything.
-    private static string ImmutableUri(string path) =>
-        "file:" + Uri.EscapeDataString(Path.GetFullPath(path)).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
 
     private static void Execute(SqliteConnection connection, string sql)
     {
