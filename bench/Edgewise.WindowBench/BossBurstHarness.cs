@@ -2,16 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Edgewise.Desktop.App;
-using Edgewise.Desktop.Cli;
-using Edgewise.Desktop.Platform;
 using Edgewise.Desktop.Rendering;
 using Edgewise.Desktop.Ui;
-using Edgewise.Engine.Audio;
-using Edgewise.Engine.Input;
-using Edgewise.Engine.Outside;
-using Edgewise.Engine.Platform;
-using Edgewise.Engine.Scene;
-using Edgewise.Engine.Storage;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Combat.Enemies;
 using Edgewise.Game.Content.Enemies;
@@ -53,28 +45,10 @@ internal static class BossBurstHarness
 
     private static int Measure(int width, int height)
     {
-        var data = Directory.CreateTempSubdirectory("edgewise-boss-burst-");
-        var app = new GameApp(new LaunchOptions { DataDirectory = data.FullName, Seed = 7, Offline = true });
-        if (app.LoadGameContent() is { } problem) throw new InvalidOperationException(problem);
-        using var fonts = FontSet.FindOnSystem();
-        fonts.Refresh();
-        using var platform = new AppPlatform
-        {
-            Audio = new SilentAudioBackend(),
-            Screenshots = new ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: true),
-            Browser = new RecordingBrowser(),
-            Network = AppPlatform.NetworkFor(offline: true),
-            SaveStore = new MemorySaveStore(),
-            Ads = new ScriptedAdService(),
-        };
-        platform.SaveStore.Save(Constants.LevelIndex, 0);
-        using var host = new GameHost(7) { RethrowHookErrors = true };
-        host.Screen.Width = width;
-        host.Screen.Height = height;
-        var input = new ScriptedInput();
-        host.InputSource = input;
-        app.Configure(host, platform);
-        host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
+        using var game = new BenchGame(width, height, "boss-burst");
+        var host = game.Host;
+        var input = game.Input;
+        var fonts = game.Fonts;
         var stats = new RenderStats();
         var renderer = GraphicsInfo.RendererName();
         // BENCH_SHADOWS=map|blob|off overrides the automatic choice, e.g. to count a graphics card's shadow pass here.
@@ -138,11 +112,11 @@ internal static class BossBurstHarness
 
         host.Scenes.LoadScene(Constants.GameScene);
         for (var i = 0; i < 36; i++) Frame("start");
-        var game = GameManager.Instance!;
-        var pad = game.drawPad.ScreenBounds;
+        var manager = GameManager.Instance!;
+        var pad = manager.drawPad.ScreenBounds;
         input.Press(new Vector2(pad.X + pad.Width / 2f, pad.Y + pad.Height / 2f));
         for (var i = 0; i < 30; i++) Frame("fight");
-        var stageRoot = game.currLevelScript.stageList[0].Transform.Find("EnemyRoot")!;
+        var stageRoot = manager.currLevelScript.stageList[0].Transform.Find("EnemyRoot")!;
         var enemy = stageRoot.GameObject.GetComponentInChildren<Enemy>()!;
         var box = stageRoot.Find("Box")!.GameObject.GetComponent<Box>()!;
         var boss = BossPrefab.Build(host, stageRoot, new Vector3(5f, 0f, 0f), 30f).GetComponentInChildren<Boss>()!;
@@ -152,7 +126,6 @@ internal static class BossBurstHarness
         box.OpenBox();
         for (var i = 0; i < 240; i++) Frame("burst");
         if (!boss.IsDead || !enemy.IsDead) throw new InvalidOperationException("the boss and the enemy should have died");
-        try { data.Delete(recursive: true); } catch (IOException) { }
 
         Console.Out.WriteLine($"boss-burst at {width}x{height}, renderer {renderer ?? "unknown"}, shadows {world.Shadows}, anti-aliasing {antiAliasing}");
         Console.Out.WriteLine(smoothingOffAt < 0 ? $"smoothing {(smoothing is null ? "never on" : "kept on all run")}"

@@ -6,17 +6,21 @@ namespace Edgewise.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Start(args, AppExtras.None);
+
+    /// <summary>The app's entry point, with the scenes the calling executable adds to the game's (the game adds none).</summary>
+    internal static int Start(string[] args, AppExtras extras)
     {
-        var options = CommandLine.Parse(args, Console.Out, Console.Error, out var code);
+        var options = CommandLine.Parse(args, Console.Out, Console.Error, out var code, benchScene: extras.BenchScene is not null);
         if (options is null) return code;
-        return Run(options, Console.Error);
+        return Run(options, Console.Error, content: null, extras);
     }
 
     internal static int Run(LaunchOptions options, TextWriter error) => Run(options, error, content: null);
 
     /// <param name="content">The game data to run on instead of the installed content/ folder (tests change a value in a copy).</param>
-    internal static int Run(LaunchOptions options, TextWriter error, Engine.Content.IContentSource? content)
+    /// <param name="extras">Scenes the calling executable adds; none for the game itself.</param>
+    internal static int Run(LaunchOptions options, TextWriter error, Engine.Content.IContentSource? content, AppExtras? extras = null)
     {
         // A headless autoplay measures the game from a fresh save, so it plays in a folder of its own that goes
         // with it, unless it was given one.
@@ -25,7 +29,7 @@ internal static class Program
             var scratch = Directory.CreateTempSubdirectory("edgewise-autoplay-").FullName;
             try
             {
-                return Run(options with { DataDirectory = scratch }, error, content);
+                return Run(options with { DataDirectory = scratch }, error, content, extras);
             }
             finally
             {
@@ -62,7 +66,7 @@ internal static class Program
 
         if (options.ExportSoundsDirectory is { } soundFolder) return SoundExport.Run(soundFolder, Console.Out, error);
 
-        var app = new GameApp(options) { Replay = replay, ContentSource = content };
+        var app = new GameApp(options, extras) { Replay = replay, ContentSource = content };
         // The terminal gets every line on standard error, so that standard output stays for --help and reports.
         using var logs = LogSinks.Start(app.Paths.LogFile, console: true, consoleSink: new ConsoleLogSink(error, error));
         try

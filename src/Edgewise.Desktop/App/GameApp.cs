@@ -1,6 +1,5 @@
 using Edgewise.Desktop.Cli;
 using Edgewise.Desktop.Replay;
-using Edgewise.Desktop.Show;
 using Edgewise.Engine.Audio;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Physics;
@@ -25,14 +24,18 @@ internal sealed class GameApp
     /// <summary>The scene opened when the command line names none.</summary>
     public const string DefaultStartScene = Constants.StartScene;
 
-    public GameApp(LaunchOptions options)
+    /// <param name="extras">Scenes the executable adds to the game's own (none for the game itself).</param>
+    public GameApp(LaunchOptions options, AppExtras? extras = null)
     {
         Options = options;
         Paths = DataPaths.FromEnvironment(options.DataDirectory);
         Seed = options.Seed ?? (int)(Engine.Loop.RealFrameClock.Timestamp() & 0x7fffffff);
-        Scenes.Add((ShowScene.Name, ShowScene.Build));
-        Scenes.Add((BenchScene.Name, s => BenchScene.Build(s, options.BenchObjects ?? BenchScene.DefaultObjects)));
+        Extras = extras ?? AppExtras.None;
+        Scenes.AddRange(Extras.Scenes);
+        if (Extras.BenchScene is { } bench) Scenes.Add((bench.Name, s => bench.Build(s, options.BenchObjects)));
     }
+
+    public AppExtras Extras { get; }
 
     public LaunchOptions Options { get; }
 
@@ -93,7 +96,7 @@ internal sealed class GameApp
     /// <summary>Every scene the app can open, by name. Later entries replace earlier ones of the same name.</summary>
     public List<(string Name, Action<Scene> Build)> Scenes { get; } = new();
 
-    public string StartScene => Options.BenchObjects is not null ? BenchScene.Name : Options.StartScene ?? DefaultStartScene;
+    public string StartScene => Options.BenchObjects is not null && Extras.BenchScene is { } bench ? bench.Name : Options.StartScene ?? DefaultStartScene;
 
     public AppOptions AppOptions => new()
     {
@@ -135,7 +138,7 @@ internal sealed class GameApp
         Localization = new StringTableLocalization(Content?.StringTables ?? []);
         host.Services.Set<ILocalization>(Localization);
         host.UsePhysics(GamePhysics.Settings());
-        DebugMode.Enabled = Options.Debug;
+        DebugMode.Set(host, Options.Debug);
         foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
     }
 
@@ -164,6 +167,7 @@ internal sealed class GameApp
     {
         ArgumentNullException.ThrowIfNull(content);
         Content = content;
+        HeroWeapons.All = content.WeaponMeshes;
         Scenes.RemoveAll(s => s.Name is Constants.StartScene or Constants.GameScene);
         Scenes.Add((Constants.StartScene, s => StartSceneBuilder.Build(s.Host, content)));
         Scenes.Add((Constants.GameScene, s => GameSceneBuilder.Build(s.Host, content)));

@@ -93,6 +93,8 @@ internal static class WindowRunner
         };
         StartupScreen.Show(fonts);
         using var host = new GameHost(app.Seed);
+        // The window's thread runs this host: the code between its frames (drawing, the sponsor break) reaches its saves and singletons.
+        using var ambient = host.Enter();
         host.Screen.Width = Raylib.GetScreenWidth();
         host.Screen.Height = Raylib.GetScreenHeight();
         app.Configure(host, platform);

@@ -191,9 +191,10 @@ internal static class CommandLine
     };
 
     /// <summary>Parses <paramref name="args"/>. On success returns options; otherwise null with the exit code to use.</summary>
-    public static LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    /// <param name="benchScene">Whether the executable has a measuring scene, and so takes --bench-scene (the game has none).</param>
+    public static LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode, bool benchScene = false)
     {
-        var root = Build();
+        var root = Build(benchScene);
         LaunchOptions? result = null;
         root.SetAction(parse =>
         {
@@ -222,13 +223,14 @@ internal static class CommandLine
         return result;
     }
 
-    internal static RootCommand Build()
+    internal static RootCommand Build(bool benchScene = false)
     {
         var root = new RootCommand("Edgewise: steer a ragdoll's knife by drawing on the pad at the bottom of the window.")
         {
-            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Uncapped, Offline, Ads, Lang, Debug, Scene, InputScript, Record, Replay, BenchScene,
+            DataDir, Window, Fullscreen, Shadows, Seed, Headless, Frames, ScreenshotAfter, Uncapped, Offline, Ads, Lang, Debug, Scene, InputScript, Record, Replay,
             ExportSounds, Autoplay, Skill, Levels, Report,
         };
+        if (benchScene) root.Options.Add(BenchScene);
         ScreenshotAfter.Validators.Add(r =>
         {
             var tokens = r.Tokens;

@@ -8,7 +8,8 @@ using EngineRenderer = Edgewise.Engine.Rendering.MeshRenderer;
 namespace Edgewise.Desktop.Rendering;
 
 /// <summary>
-/// What a frame draws, gathered in one walk of the scene tree: opaque parts batched by mesh and material into
+/// What a frame draws, gathered from the scenes' registries of renderers and effects (a look-up, not a walk of the
+/// tree: objects that draw nothing cost nothing): opaque parts batched by mesh and material into
 /// instanced draws (the small one-off ones merged into single meshes), see-through parts sorted far to near so
 /// each blends over what is behind it, flashing parts apart (their flash is a uniform), the shadow casters, and
 /// the particle effects.
@@ -68,40 +69,28 @@ internal sealed class RenderQueue : IDisposable
         SeeThrough.Clear();
         Effects.Clear();
         blobs?.Clear();
-        var ctx = new Walk(this, eye, meshes, frame, stats, blobs);
+        var ctx = new GatherContext(eye, meshes, frame, stats, blobs);
         foreach (var scene in (ReadOnlySpan<Scene>)[host.Scenes.ActiveScene, host.Scenes.PersistentScene])
         {
-            var roots = scene.Roots;
-            for (var i = 0; i < roots.Count; i++) Visit(roots[i], in ctx);
+            // The registry lists what is enabled on an active object, in the order it was enabled; an object
+            // destroyed this frame stays listed until the frame ends, so the check still stands.
+            var renderers = scene.Registry.Of<EngineRenderer>();
+            for (var i = 0; i < renderers.Count; i++) Add(renderers[i], in ctx);
+            var effects = scene.Registry.Of<ParticleEffect>();
+            for (var i = 0; i < effects.Count; i++)
+            {
+                if (effects[i].IsActiveAndEnabled) Effects.Add(effects[i]);
+            }
         }
-        // Far to near; equal distances keep the tree's order, so the picture does not flicker between frames.
+        // Far to near; equal distances keep the gathering order, which stays put from frame to frame, so the
+        // picture does not flicker.
         SeeThrough.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
         Merge();
     }
 
-    private readonly record struct Walk(RenderQueue Queue, Vector3 Eye, GpuMeshCache Meshes, int Frame, RenderStats Stats, BlobShadows? Blobs);
+    private readonly record struct GatherContext(Vector3 Eye, GpuMeshCache Meshes, int Frame, RenderStats Stats, BlobShadows? Blobs);
 
-    private static void Visit(GameObject go, in Walk ctx)
-    {
-        if (!go.ActiveInHierarchy) return;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case EngineRenderer r:
-                    ctx.Queue.Add(r, in ctx);
-                    break;
-                case ParticleEffect e:
-                    ctx.Queue.Effects.Add(e);
-                    break;
-            }
-        }
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, in ctx);
-    }
-
-    private void Add(EngineRenderer r, in Walk ctx)
+    private void Add(EngineRenderer r, in GatherContext ctx)
     {
         if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh || r.Materials.Length == 0) return;
         var gpu = ctx.Meshes.Get(mesh, ctx.Frame);

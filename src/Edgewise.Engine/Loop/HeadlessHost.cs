@@ -9,11 +9,18 @@ namespace Edgewise.Engine.Loop;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly ThreadScoped<GameHost>.Scope _ambient;
+
+    /// <remarks>
+    /// The host is the ambient one on the making thread until it is disposed, so that the code that drives it
+    /// (a test, a replay) reaches the same saves and singletons between frames as its components do in them.
+    /// </remarks>
     public HeadlessHost(int seed = 1, float frameSeconds = 1f / 60f)
     {
         Host = new GameHost(seed) { RethrowHookErrors = true };
         Clock = new FixedFrameClock(frameSeconds);
         Host.InputSource = Input;
+        _ambient = Host.Enter();
     }
 
     public GameHost Host { get; }
@@ -47,5 +54,9 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        _ambient.Dispose();
+    }
 }

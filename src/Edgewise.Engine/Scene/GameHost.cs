@@ -10,7 +10,7 @@ namespace Edgewise.Engine.Scene;
 /// The running engine: scenes, time, input, randomness and services, and the frame loop that drives them
 /// in a fixed order (input, physics steps, per-frame work, end of frame). Everything runs on one thread.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed partial class GameHost : IDisposable
 {
     private readonly List<Func<Scene, ISceneSystem?>> _systemFactories = new();
     private readonly List<GameObject> _destroyObjects = new();
@@ -25,15 +25,11 @@ public sealed class GameHost : IDisposable
 
     public GameHost(int seed = 0)
     {
-        Current = this;
         Random = new EngineRandom(seed);
         Scenes = new SceneManager(this);
         Timing = new Scheduler(this);
         Tweens = new TweenRunner(this);
     }
-
-    /// <summary>The host of the running game (static state is process-wide, as in the rest of the engine).</summary>
-    public static GameHost? Current { get; private set; }
 
     public TimeState Time { get; } = new();
 
@@ -101,7 +97,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="seconds"/> of real time.</summary>
     public void Frame(float seconds)
     {
-        Current = this;
+        var ambient = Enter();
         InFrame = true;
         try
         {
@@ -141,6 +137,7 @@ public sealed class GameHost : IDisposable
         finally
         {
             InFrame = false;
+            ambient.Dispose();
         }
     }
 
@@ -210,7 +207,7 @@ public sealed class GameHost : IDisposable
     public BuildScope BeginBuild()
     {
         _buildDepth++;
-        return new BuildScope(this);
+        return new BuildScope(this, Enter());
     }
 
     internal void EndBuild()
@@ -241,6 +238,7 @@ public sealed class GameHost : IDisposable
     internal void CreateComponent(Component c)
     {
         if (c.Created || c.IsDestroyed) return;
+        using var ambient = Enter();
         c.Created = true;
         RunGuarded(c.OnCreate, c);
         if (!c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy) c.RaiseEnable();
@@ -310,15 +308,23 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        Scenes.ActiveScene.Unload();
-        Scenes.PersistentScene.Unload();
-        if (ReferenceEquals(Current, this)) Current = null;
+        if (IsDisposed) return;
+        using (Enter())
+        {
+            Scenes.ActiveScene.Unload();
+            Scenes.PersistentScene.Unload();
+        }
+        IsDisposed = true;
     }
 
     /// <summary>Ends a build started with <see cref="BeginBuild"/>.</summary>
-    public readonly struct BuildScope(GameHost host) : IDisposable
+    public readonly struct BuildScope(GameHost host, ThreadScoped<GameHost>.Scope ambient) : IDisposable
     {
-        public void Dispose() => host.EndBuild();
+        public void Dispose()
+        {
+            host.EndBuild();
+            ambient.Dispose();
+        }
     }
 }
 

@@ -36,8 +36,12 @@ public sealed class SceneManager
     public void LoadScene(string name)
     {
         EnsureKnown(name);
-        if (_host.InFrame) _pendingLoad = name;
-        else SwitchTo(name);
+        if (_host.InFrame)
+        {
+            _pendingLoad = name;
+            return;
+        }
+        using (_host.Enter()) SwitchTo(name);
     }
 
     /// <summary>Builds the scene over the next frames; it becomes active once built and allowed.</summary>

@@ -23,16 +23,6 @@ public sealed class UiEventSystem : Component, IFrameUpdate
     /// <summary>The press being tracked, or null while the pointer is up.</summary>
     public PointerEventData? CurrentPress => _press;
 
-    /// <summary>The live event system of the running host, if any.</summary>
-    public static UiEventSystem? Current
-    {
-        get
-        {
-            var host = GameHost.Current;
-            return host is null ? null : For(host);
-        }
-    }
-
     /// <summary>The live event system of a host, if any (the first one added wins when there are several).</summary>
     public static UiEventSystem? For(GameHost host)
     {

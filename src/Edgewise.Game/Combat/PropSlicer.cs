@@ -12,14 +12,15 @@ namespace Edgewise.Game.Combat;
 /// </summary>
 public static class PropSlicer
 {
-    private static readonly MeshSlicer _slicer = new();
+    // One slicer per thread: its scratch buffers serve one cut at a time, and hosts on two threads cut at once.
+    [ThreadStatic] private static MeshSlicer? _slicer;
 
     /// <summary>The lower piece (opposite the normal) and the upper piece, or null when the plane misses.</summary>
     public static IReadOnlyList<GameObject>? Cut(GameObject prop, Vector3 point, Vector3 normal, Material crossMat)
     {
         var renderer = prop.GetComponent<MeshRenderer>();
         if (renderer?.Mesh is not { } mesh) return null;
-        var result = _slicer.Slice(mesh, point, normal, prop.Transform.LocalToWorld);
+        var result = (_slicer ??= new MeshSlicer()).Slice(mesh, point, normal, prop.Transform.LocalToWorld);
         if (result is null) return null;
         var surface = renderer.MaterialFor(MeshSlicer.SurfaceSubMesh) ?? crossMat;
         return [MakePiece(prop, result.Lower.Mesh, surface, crossMat, "Lower"), MakePiece(prop, result.Upper.Mesh, surface, crossMat, "Upper")];

@@ -36,7 +36,6 @@ public sealed class GameContent
         LevelTemplates = levels.Select(l => LevelBuilder.Template(l, themes[l.Theme])).ToArray();
         // Made once for the process, so the renderer uploads each weapon once however often the scene reloads.
         WeaponMeshes = HeroWeapons.Build(weapons);
-        HeroWeapons.All = WeaponMeshes;
         // The offer turns its model about its length, so the blade gets a little more body to read edge-on.
         OfferMeshes = weapons.Select(w => MeshTools.Transformed(HeroWeapons.Coloured(w), Matrix4x4.CreateScale(1f, 1f, 3f))).ToArray();
         _pictures = new Lazy<Sprite[]>(() => weapons.Select(w => WeaponPicture.Paint(HeroWeapons.Coloured(w), PictureSize)).ToArray());

@@ -18,17 +18,18 @@ public static class HeroWeapons
     /// <summary>Extra thickness along the blade's normal, so the edge seen by the camera is not a hairline.</summary>
     public const float EdgeThickness = 10f;
 
+    private static readonly Lazy<Mesh[]> _shapes = new(() => WeaponFile.Shapes.Select(s => Sized(Shape(s))).ToArray());
     private static Mesh[]? _all;
 
     /// <summary>
-    /// The hero's weapon meshes of the weapon list loaded at start-up (see <see cref="GameContent"/>), by weapon
-    /// index, for the pieces that show a weapon outside the game scene (the launch backdrop, the sponsor break).
-    /// Before any list is loaded: the six shapes in their own colours, the knife first.
+    /// The hero's weapon meshes of the app's weapon list, by weapon index, for the stage that shows a weapon on a
+    /// host of its own (the sponsor break). The app sets them when it takes its content (a test's content does not,
+    /// so tests side by side see one list). Until then: the six shapes in their own colours, the knife first.
     /// </summary>
     public static Mesh[] All
     {
-        get => _all ??= WeaponFile.Shapes.Select(s => Sized(Shape(s))).ToArray();
-        internal set => _all = value;
+        get => Volatile.Read(ref _all) ?? _shapes.Value;
+        set => Volatile.Write(ref _all, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     /// <summary>The hero's mesh of each weapon of the list, in the same order.</summary>

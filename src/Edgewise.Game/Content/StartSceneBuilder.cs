@@ -41,7 +41,7 @@ public static class StartSceneBuilder
         cam.NearClip = 0.5f;
         cam.FarClip = 300f;
 
-        BuildBackdrop(host, theme);
+        BuildBackdrop(host, theme, content.WeaponMeshes);
         var init = OutsideObjects.Build(host);
         var loading = BuildInterface(host);
         return new Result(init, loading);
@@ -55,7 +55,7 @@ public static class StartSceneBuilder
         return content.Themes[content.Levels[index].Theme];
     }
 
-    private static void BuildBackdrop(GameHost host, ThemeData theme)
+    private static void BuildBackdrop(GameHost host, ThemeData theme, Mesh[] weapons)
     {
         var ground = GameObject.Create(host, "Ground");
         ground.Transform.Position = new Vector3(0f, -1f, -10f);
@@ -67,7 +67,6 @@ public static class StartSceneBuilder
         var backdrop = GameObject.Create(host, "Backdrop");
         Scenery.Build(host, backdrop.Transform, theme.Name, 0f);
 
-        var weapons = HeroWeapons.All;
         var current = Math.Clamp(SaveData.GetInt(Constants.CurrWeaponIndex, 0), 0, weapons.Length - 1);
         var blade = GameObject.Create(host, "HeroBlade");
         blade.Transform.Position = new Vector3(0f, 0.9f, 3f);

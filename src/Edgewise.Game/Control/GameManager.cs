@@ -72,12 +72,11 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
             app.ScreenMaySleep = false;
         }
         level = SaveData.GetInt(Constants.Level, 1);
-        if (_instance.Value is { } other && !ReferenceEquals(other, this))
+        if (!_instance.TryRegister(this))
         {
             GameObject.Destroy();
             return;
         }
-        _instance.Value = this;
         coinNum = SaveData.GetFloat(Constants.CoinNum, 0f);
         knifePoint = GameObject.Find(Host, "KnifePoint")!;
         levelIndex = SaveData.GetInt(Constants.LevelIndex, 0);
@@ -231,6 +230,6 @@ public sealed class GameManager : Component, IFrameUpdate, IPhysicsStep
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance.Value, this)) _instance.Clear();
+        _instance.Release(this);
     }
 }

@@ -4,14 +4,14 @@ using Edgewise.Engine.Storage;
 namespace Edgewise.Game.Control;
 
 /// <summary>
-/// The game's way to the save store of the running host. Named by type, so that a float key is never saved as an
+/// The game's way to the save store of the host running on this thread. Named by type, so that a float key is never saved as an
 /// int by a stray literal (which would make every later float read fall back to its default).
 /// </summary>
 public static class SaveData
 {
     /// <summary>The store registered with the running host.</summary>
     public static ISaveStore Store =>
-        (GameHost.Current ?? throw new InvalidOperationException("No game host is running, so there is no save store."))
+        (GameHost.Ambient ?? throw new InvalidOperationException("No game host is running, so there is no save store."))
         .Services.Get<ISaveStore>();
 
     public static int GetInt(string key, int defaultValue) => Store.Load(key, defaultValue);

@@ -35,12 +35,11 @@ public sealed class AdsScripte : Component
     /// <summary>Registers the wrapper and starts the ad service (once, even when asked again).</summary>
     public void Init()
     {
-        if (_instance.Value is { } other && !ReferenceEquals(other, this))
+        if (!_instance.TryRegister(this))
         {
             GameObject.Destroy();
             return;
         }
-        _instance.Value = this;
         Host.Scenes.DontDestroyOnLoad(GameObject);
         if (Service is not { IsSupported: true } service) return;
         // A service that is already running keeps its first start; a second start would reset its placements.
@@ -93,6 +92,6 @@ public sealed class AdsScripte : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance.Value, this)) _instance.Clear();
+        _instance.Release(this);
     }
 }

@@ -70,6 +70,6 @@ public sealed class FacebookManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance.Value, this)) _instance.Clear();
+        _instance.Release(this);
     }
 }

@@ -13,7 +13,7 @@ public sealed class LanguageManager : Component
     /// <summary>The languages the scene offers; kept for scene authoring, nothing reads it.</summary>
     public SystemLanguage[] languageList = [SystemLanguage.English, SystemLanguage.Chinese, SystemLanguage.Japanese];
 
-    private static ILocalization? Library => GameHost.Current?.Services.TryGet<ILocalization>();
+    private static ILocalization? Library => GameHost.Ambient?.Services.TryGet<ILocalization>();
 
     protected override void OnCreate()
     {

@@ -5,12 +5,12 @@ using Edgewise.Engine.Scene;
 namespace Edgewise.Game.Outside;
 
 /// <summary>
-/// The one way interface code gets a text to show: by key, in the current language. Without a localisation
+/// The one way interface code gets a text to show: by key, in the current language of the host running on this thread. Without a localisation
 /// service (a bare test host) the key itself comes back, so a missing route is plain to see.
 /// </summary>
 public static class Loc
 {
-    public static ILocalization? Library => GameHost.Current?.Services.TryGet<ILocalization>();
+    public static ILocalization? Library => GameHost.Ambient?.Services.TryGet<ILocalization>();
 
     public static string Text(string key) => Library?.Get(key) ?? key;
 

@@ -40,6 +40,6 @@ public sealed class ShowAdManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance.Value, this)) _instance.Clear();
+        _instance.Release(this);
     }
 }

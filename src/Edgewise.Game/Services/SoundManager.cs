@@ -62,19 +62,18 @@ public sealed class SoundManager : Component, IPressFeedback
     public static SoundManager Ensure(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (Instance is { } live && ReferenceEquals(live.Host, host)) return live;
+        if (instance.Get(host) is { } live) return live;
         return GameObject.Create(host, "SoundManager").AddComponent<SoundManager>();
     }
 
     protected override void OnCreate()
     {
-        // A manager left behind by an ended host (a test's, say) does not count; a live one here does.
-        if (instance.Value is { } other && !ReferenceEquals(other, this) && ReferenceEquals(other.Host, Host))
+        // A second manager on this host goes; another host's manager is that host's business.
+        if (!instance.TryRegister(this))
         {
             GameObject.Destroy();
             return;
         }
-        instance.Value = this;
         Host.Scenes.DontDestroyOnLoad(GameObject);
         audioPathDict = new Dictionary<int, string>();
         foreach (var (id, path) in SoundId.Paths) audioPathDict[id] = path;
@@ -107,8 +106,8 @@ public sealed class SoundManager : Component, IPressFeedback
 
     protected override void OnDestroy()
     {
-        // The slot reads empty once this object is gone; a live manager elsewhere keeps its place.
-        if (instance.Value is null) instance.Clear();
+        // A live manager elsewhere on the host keeps its place.
+        instance.Release(this);
     }
 
     /// <summary>The clip of a sound id, or null; a path that gives no clip is remembered as empty and never tried again.</summary>

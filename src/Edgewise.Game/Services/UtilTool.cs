@@ -20,7 +20,7 @@ public static class UtilTool
     private static EngineRandom rnd => RunningHost.Random;
 
     private static GameHost RunningHost =>
-        GameHost.Current ?? throw new InvalidOperationException("UtilTool needs a running game host.");
+        GameHost.Ambient ?? throw new InvalidOperationException("UtilTool needs a running game host.");
 
     /// <summary>One haptic pulse: 1 light, 2 medium, 3 heavy, anything else none; nothing while "Vibate" is off.</summary>
     public static void Taptic(int type)
@@ -64,16 +64,23 @@ public static class UtilTool
     public static bool IsClickLayer(int layer)
     {
         var host = RunningHost;
-        _hits.Clear();
-        UiEventSystem.RaycastAll(host, host.Input.PointerPosition, _hits);
-        foreach (var hit in _hits)
+        var hits = _hits ??= new List<UiHit>();
+        UiEventSystem.RaycastAll(host, host.Input.PointerPosition, hits);
+        var found = false;
+        foreach (var hit in hits)
         {
-            if (hit.GameObject.Layer == layer) return true;
+            if (hit.GameObject.Layer == layer)
+            {
+                found = true;
+                break;
+            }
         }
-        return false;
+        hits.Clear();
+        return found;
     }
 
-    private static readonly List<UiHit> _hits = new();
+    // One buffer per thread: hosts on two threads test their pointers at the same time.
+    [ThreadStatic] private static List<UiHit>? _hits;
 
     public static bool IsNetworkReachability()
     {

@@ -6,6 +6,7 @@ using Edgewise.Engine.Platform;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Services;
 using Edgewise.Engine.Storage;
+using Edgewise.ShowHost;
 
 namespace Edgewise.Desktop.Tests.App;
 
@@ -27,7 +28,8 @@ public sealed class HeadlessRunTests : IDisposable
         var args = new List<string> { "--headless", "--frames", "600", "--seed", "5" };
         if (scene is not null) args.AddRange(["--scene", scene]);
         var error = new StringWriter();
-        Assert.True(Program.Run(Options([.. args]), error) == 0, error.ToString());
+        // The sampler is not the game's: the show host adds it.
+        Assert.True(Program.Run(Options([.. args]), error, content: null, scene is null ? null : ShowScenes.Extras) == 0, error.ToString());
         Assert.True(File.Exists(Path.Combine(_dataDir, "logs", "edgewise.log")), error.ToString());
         Assert.True(File.Exists(Path.Combine(_dataDir, "saves", SaveStoreFactory.FileName)));
         Assert.Contains($"Headless run finished: 600 frames, scene {expectedScene}", File.ReadAllText(Path.Combine(_dataDir, "logs", "edgewise.log")), StringComparison.Ordinal);
@@ -44,13 +46,38 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("the fuse ran out", error.ToString(), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void An_unknown_start_scene_is_a_usage_error_with_the_known_names()
+    [Theory]
+    [InlineData("03Nowhere", false, "01StartScene, 02GameScene.")]
+    [InlineData("03Nowhere", true, "00ShowScene, BenchScene, 01StartScene, 02GameScene.")]
+    // The game does not ship the show and measuring scenes: it names them unknown like any other.
+    [InlineData("00ShowScene", false, "01StartScene, 02GameScene.")]
+    [InlineData("BenchScene", false, "01StartScene, 02GameScene.")]
+    public void An_unknown_start_scene_is_a_usage_error_with_the_known_names(string scene, bool showHost, string known)
     {
         var error = new StringWriter();
-        Assert.Equal(CommandLine.UsageError, Program.Run(Options("--headless", "--scene", "03Nowhere"), error));
-        Assert.Contains("no scene named '03Nowhere'", error.ToString(), StringComparison.Ordinal);
-        Assert.Contains("00ShowScene", error.ToString(), StringComparison.Ordinal);
+        Assert.Equal(CommandLine.UsageError, Program.Run(Options("--headless", "--scene", scene), error, content: null, showHost ? ShowScenes.Extras : null));
+        Assert.Contains($"edgewise: there is no scene named '{scene}'. Known scenes: {known}", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Only_the_show_host_takes_the_measuring_scene_and_it_opens_with_the_count_given()
+    {
+        var error = new StringWriter();
+        Assert.Null(CommandLine.Parse(["--bench-scene", "30"], TextWriter.Null, error, out var code));
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Contains("edgewise: Unrecognized command or argument '--bench-scene'", error.ToString(), StringComparison.Ordinal);
+
+        var options = CommandLine.Parse(["--bench-scene", "30", "--data-dir", _dataDir], TextWriter.Null, TextWriter.Null, out _, benchScene: true)!;
+        var app = new GameApp(options, ShowScenes.Extras);
+        Assert.Equal(BenchScene.Name, app.StartScene);
+        Assert.Null(app.RecordPath);
+        using var headless = new HeadlessHost();
+        foreach (var (name, build) in app.Scenes) headless.Host.Scenes.Register(name, build);
+        headless.Host.Scenes.LoadScene(app.StartScene);
+        headless.Step();
+        var items = 0;
+        foreach (var root in headless.Host.Scenes.ActiveScene.Roots) items += root.Name == "Item" ? 1 : 0;
+        Assert.Equal(30, items);
     }
 
     [Fact]
@@ -72,7 +99,7 @@ public sealed class HeadlessRunTests : IDisposable
         var args = new List<string> { "--headless", "--seed", "9" };
         if (offline) args.Add("--offline");
         if (debug) args.Add("--debug");
-        var app = new GameApp(Options([.. args]));
+        var app = new GameApp(Options([.. args]), ShowScenes.Extras);
         using var headless = new HeadlessHost();
         using var platform = new AppPlatform
         {
@@ -96,7 +123,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.NotNull(services.Get<IBrowser>());
         Assert.NotNull(services.Get<AudioClipLibrary>());
         Assert.Equal(Path.Combine(_dataDir, "screenshots"), services.Get<DataPaths>().ScreenshotDirectory);
-        Assert.True(headless.Host.Scenes.IsRegistered(Desktop.Show.ShowScene.Name));
+        Assert.True(headless.Host.Scenes.IsRegistered(ShowScene.Name));
     }
 
     private sealed class FailsOnFrame : Component, IFrameUpdate

@@ -5,6 +5,7 @@ using Edgewise.Engine.Audio;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Platform;
 using Edgewise.Engine.Storage;
+using Edgewise.ShowHost;
 
 namespace Edgewise.Desktop.Tests.App;
 
@@ -15,7 +16,7 @@ public sealed class SaveCheckpointTests
     public void The_save_store_folds_its_log_back_at_every_scene_load_and_never_in_between()
     {
         var options = CommandLine.Parse(["--headless", "--data-dir", Path.GetTempPath()], TextWriter.Null, TextWriter.Null, out _)!;
-        var app = new GameApp(options);
+        var app = new GameApp(options, ShowScenes.Extras);
         using var headless = new HeadlessHost();
         var store = new CountingStore();
         using var platform = new AppPlatform
@@ -28,10 +29,10 @@ public sealed class SaveCheckpointTests
         };
         app.Configure(headless.Host, platform);
 
-        headless.Host.Scenes.LoadScene(Desktop.Show.ShowScene.Name);
+        headless.Host.Scenes.LoadScene(ShowScene.Name);
         headless.Step(30);
         Assert.Equal(1, store.Checkpoints);
-        headless.Host.Scenes.LoadScene(Desktop.Show.ShowScene.Name);
+        headless.Host.Scenes.LoadScene(ShowScene.Name);
         headless.Step();
         Assert.Equal(2, store.Checkpoints);
     }

@@ -31,7 +31,6 @@ public sealed class BadLaunchTests : IDisposable
     [InlineData("--seed|99999999999", "--seed '99999999999'")]
     [InlineData("--frames|ten", "--frames 'ten': expected a whole number")]
     [InlineData("--frames|-5", "--frames wants 1 or more")]
-    [InlineData("--bench-scene|1.5", "--bench-scene '1.5': expected a whole number")]
     [InlineData("--input-script|{dir}", "is a folder, not a file")]
     [InlineData("--record|{dir}", "is a folder, not a file")]
     [InlineData("--record|", "--record wants a file path")]

@@ -5,11 +5,14 @@ namespace Edgewise.Desktop.Tests.Cli;
 
 public sealed class CommandLineTests
 {
-    private static (LaunchOptions? Options, int Code, string Out, string Err) Parse(params string[] args)
+    private static (LaunchOptions? Options, int Code, string Out, string Err) Parse(params string[] args) => Parse(args, benchScene: false);
+
+    /// <param name="benchScene">Parse as the show host does, which has the measuring scene.</param>
+    private static (LaunchOptions? Options, int Code, string Out, string Err) Parse(string[] args, bool benchScene)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var options = CommandLine.Parse(args, output, error, out var code);
+        var options = CommandLine.Parse(args, output, error, out var code, benchScene);
         return (options, code, output.ToString(), error.ToString());
     }
 
@@ -87,7 +90,6 @@ public sealed class CommandLineTests
     [InlineData("--headless --fullscreen", "needs a window")]
     [InlineData("--shadows soft", "auto, map, blob or off")]
     [InlineData("--shadows 7", "auto, map, blob or off")]
-    [InlineData("--bench-scene 0", "--bench-scene wants")]
     [InlineData("--input-script /no/such/file", "does not exist")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--ads maybe", "finish, skip, fail or none")]
@@ -116,11 +118,35 @@ public sealed class CommandLineTests
         var (o, code, output, _) = Parse("--help");
         Assert.Null(o);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--headless", "--frames", "--screenshot-after", "--offline", "--debug", "--shadows", "--input-script", "--bench-scene", "--scene" })
+        foreach (var option in new[] { "--data-dir", "--window", "--fullscreen", "--seed", "--headless", "--frames", "--screenshot-after", "--offline", "--debug", "--shadows", "--input-script", "--scene" })
         {
             Assert.Contains(option, output, StringComparison.Ordinal);
         }
         Assert.Contains("saves, logs and screenshots", output, StringComparison.Ordinal);
+        // The game has no measuring scene to open; the show host has, and says so.
+        Assert.DoesNotContain("--bench-scene", output, StringComparison.Ordinal);
+        Assert.Contains("--bench-scene", Parse(["--help"], benchScene: true).Out, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--bench-scene 300", 300)]
+    [InlineData("--bench-scene 20000 --frames 60", 20000)]
+    [InlineData("--bench-scene 0", null)]
+    [InlineData("--bench-scene 20001", null)]
+    [InlineData("--bench-scene 1.5", null)]
+    [InlineData("--bench-scene", null)]
+    public void The_show_host_reads_the_measuring_scene_and_the_game_refuses_it(string args, int? objects)
+    {
+        var (shown, showCode, _, showErr) = Parse(args.Split(' '), benchScene: true);
+        Assert.Equal(objects, shown?.BenchObjects);
+        Assert.Equal(objects is null ? CommandLine.UsageError : 0, showCode);
+        if (objects is null) Assert.Matches("--bench-scene (wants between 1 and 20000 objects|'1.5': expected a whole number)|Required argument missing", showErr);
+
+        var (o, code, _, err) = Parse(args.Split(' '));
+        Assert.Null(o);
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Contains("Unrecognized command or argument '--bench-scene'", err, StringComparison.Ordinal);
+        Assert.Contains("--help", err, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -8,7 +8,7 @@ using GpuMesh = Raylib_cs.Mesh;
 
 namespace Edgewise.Desktop.Tests.Rendering;
 
-/// <summary>What one walk of the tree puts in the frame's queue, and in what order the see-through parts come.</summary>
+/// <summary>What the scenes' registries put in the frame's queue, and in what order the see-through parts come.</summary>
 public sealed class RenderQueueTests : IDisposable
 {
     private readonly GameHost _host = new(1);
@@ -61,19 +61,33 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     [Fact]
-    public void Equal_distances_keep_the_tree_order_so_the_picture_does_not_flicker()
+    public void Equal_distances_keep_the_order_the_parts_were_enabled_in_frame_after_frame()
     {
         var red = new Material("red", new Color(1, 0, 0, 0.5f));
         var blue = new Material("blue", new Color(0, 0, 1, 0.5f));
         var mesh = Quad();
-        for (var i = 0; i < 12; i++) Add("pane" + i, new Vector3(0, 0, 4), i % 2 == 0 ? red : blue, mesh);
+        var panes = Enumerable.Range(0, 12).Select(i => Add("pane" + i, new Vector3(0, 0, 4), i % 2 == 0 ? red : blue, mesh)).ToList();
+        var expected = Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? "red" : "blue").ToList();
 
         Gather(Vector3.Zero);
-        Assert.Equal(Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? "red" : "blue"), _queue.SeeThrough.Select(s => s.Material.Name));
+        Assert.Equal(expected, _queue.SeeThrough.Select(s => s.Material.Name));
+        Gather(Vector3.Zero);
+        Assert.Equal(expected, _queue.SeeThrough.Select(s => s.Material.Name));
+
+        // A pane switched off and on again comes last among its equals, and stays there.
+        var renderer = panes[0].GetComponent<MeshRenderer>()!;
+        renderer.Enabled = false;
+        renderer.Enabled = true;
+        expected = [.. expected.Skip(1), "red"];
+        for (var frame = 0; frame < 2; frame++)
+        {
+            Gather(Vector3.Zero);
+            Assert.Equal(expected, _queue.SeeThrough.Select(s => s.Material.Name));
+        }
     }
 
     [Fact]
-    public void One_walk_finds_renderers_and_effects_and_skips_what_is_inactive_or_flashing()
+    public void The_gather_finds_renderers_and_effects_and_skips_what_is_inactive_or_flashing()
     {
         var solid = new Material("solid", Color.White);
         var glass = new Material("glass", new Color(1, 1, 1, 0.4f));
@@ -95,6 +109,40 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal(0.5f, flashing.Flash);
         Assert.Equal(new Vector3(1, 0, 0), Matrix4x4.Transpose(flashing.Transform).Translation);
         Assert.Equal(2, _queue.Effects.Count);
+    }
+
+    [Fact]
+    public void What_is_hidden_switched_off_or_destroyed_leaves_the_queue_and_what_comes_back_returns()
+    {
+        var glass = new Material("glass", new Color(1, 1, 1, 0.4f));
+        var mesh = Quad();
+        var group = GameObject.Create(_host, "group");
+        Add("under the group", new Vector3(0, 0, 1), glass, mesh, group.Transform);
+        var nested = GameObject.Create(_host, "nested", Vector3.Zero, group.Transform);
+        Add("deep", new Vector3(0, 0, 2), glass, mesh, nested.Transform);
+        var switched = Add("switched", new Vector3(0, 0, 3), glass, mesh).GetComponent<MeshRenderer>()!;
+        var doomed = Add("doomed", new Vector3(0, 0, 4), glass, mesh);
+        var moved = Add("moved", new Vector3(0, 0, 5), glass, mesh);
+        var fx = GameObject.Create(_host, "fx", Vector3.Zero, group.Transform).AddComponent<ParticleEffect>();
+        _host.Scenes.DontDestroyOnLoad(moved);
+        Gather(Vector3.Zero);
+        Assert.Equal([5f, 4f, 3f, 2f, 1f], _queue.SeeThrough.Select(s => s.Distance));
+        Assert.Same(fx, Assert.Single(_queue.Effects));
+
+        group.SetActive(false);
+        switched.Enabled = false;
+        doomed.Destroy();
+        // The same frame: the destroyed object is still in the tree, but it is drawn no more.
+        Gather(Vector3.Zero);
+        Assert.Equal([5f], _queue.SeeThrough.Select(s => s.Distance));
+        Assert.Empty(_queue.Effects);
+
+        group.SetActive(true);
+        switched.Enabled = true;
+        _host.Frame(1f / 60f);
+        Gather(Vector3.Zero);
+        Assert.Equal([5f, 3f, 2f, 1f], _queue.SeeThrough.Select(s => s.Distance));
+        Assert.Same(fx, Assert.Single(_queue.Effects));
     }
 
     public void Dispose()

@@ -20,6 +20,9 @@ internal sealed class GameProcess : IDisposable
 
     public static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "edgewise.dll");
 
+    /// <summary>The game with the show and measuring scenes added (tests/Edgewise.ShowHost); the game itself has neither.</summary>
+    public static string ShowAssembly => Path.Combine(AppContext.BaseDirectory, "edgewise-show.dll");
+
     public string Output
     {
         get
@@ -32,7 +35,12 @@ internal sealed class GameProcess : IDisposable
 
     public static GameProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
 
-    public static GameProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static GameProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args) => Start(GameAssembly, environment, args);
+
+    /// <summary>Starts the show host, for tests that drive the sampler scene.</summary>
+    public static GameProcess StartShow(params string[] args) => Start(ShowAssembly, new Dictionary<string, string>(), args);
+
+    private static GameProcess Start(string assembly, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -41,7 +49,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        info.ArgumentList.Add(GameAssembly);
+        info.ArgumentList.Add(assembly);
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (k, v) in environment) info.Environment[k] = v;
         var p = new Process { StartInfo = info };
@@ -57,9 +65,18 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Runs to the end; a game still running after <paramref name="timeout"/> is ended and fails the test.</summary>
     public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string>(), args);
 
-    public static (int ExitCode, string Output) Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunToEnd(GameAssembly, timeout, environment, args);
+
+    /// <summary>Runs the show host to the end, as <see cref="Run(TimeSpan, string[])"/> runs the game.</summary>
+    public static (int ExitCode, string Output) RunShow(TimeSpan timeout, params string[] args) => RunShow(timeout, new Dictionary<string, string>(), args);
+
+    public static (int ExitCode, string Output) RunShow(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunToEnd(ShowAssembly, timeout, environment, args);
+
+    private static (int ExitCode, string Output) RunToEnd(string assembly, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, string[] args)
     {
-        using var game = Start(environment, args);
+        using var game = Start(assembly, environment, args);
         return (game.WaitForExit(timeout), game.Output);
     }
 

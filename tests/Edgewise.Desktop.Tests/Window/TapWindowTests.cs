@@ -1,7 +1,7 @@
 using System.Globalization;
-using Edgewise.Desktop.Show;
 using Edgewise.Desktop.Ui;
 using Edgewise.Engine.Ui;
+using Edgewise.ShowHost;
 
 namespace Edgewise.Desktop.Tests.Window;
 
@@ -15,7 +15,7 @@ public sealed class TapWindowTests : IDisposable
     [WindowFact(NeedsXdotool = true)]
     public void A_click_shorter_than_a_frame_clicks_the_button_once()
     {
-        using var game = GameProcess.Start(["--frames", "5000", "--scene", ShowScene.Name, "--data-dir", Path.Combine(_dir, "data"), "--seed", "7"]);
+        using var game = GameProcess.StartShow(["--frames", "5000", "--scene", ShowScene.Name, "--data-dir", Path.Combine(_dir, "data"), "--seed", "7"]);
         Assert.True(game.WaitForOutput("First frame on screen", TimeSpan.FromSeconds(120)), game.Output);
         var id = GameProcess.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
         var geometry = GameProcess.Tool("xdotool", "getwindowgeometry", "--shell", id);

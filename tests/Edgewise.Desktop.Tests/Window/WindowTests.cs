@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Edgewise.Desktop.Show;
 using Edgewise.Desktop.Ui;
 using Edgewise.Engine.Ui;
+using Edgewise.ShowHost;
 using Raylib_cs;
 
 namespace Edgewise.Desktop.Tests.Window;
@@ -32,7 +32,7 @@ public sealed class WindowTests : IDisposable
         foreach (var (w, h) in new[] { (540, 960), (900, 700) })
         {
             var shot = Path.Combine(_dir, FormattableString.Invariant($"shot-{w}x{h}.png"));
-            var (code, output) = GameProcess.Run(Timeout, Args("--window", FormattableString.Invariant($"{w}x{h}"), "--screenshot-after", "90", shot));
+            var (code, output) = GameProcess.RunShow(Timeout, Args("--window", FormattableString.Invariant($"{w}x{h}"), "--screenshot-after", "90", shot));
             Assert.True(code == 0, $"exit {code}: {output}");
             Assert.True(File.Exists(shot), output);
             using var image = new Screenshot(shot);
@@ -88,7 +88,7 @@ public sealed class WindowTests : IDisposable
             72 release
             """));
         var shot = Path.Combine(_dir, "after-press.png");
-        var (code, output) = GameProcess.Run(Timeout, environment, Args("--input-script", script, "--screenshot-after", "100", shot));
+        var (code, output) = GameProcess.RunShow(Timeout, environment, Args("--input-script", script, "--screenshot-after", "100", shot));
         Assert.True(code == 0, output);
         Assert.Contains("Show button clicked (1)", output, StringComparison.Ordinal);
         Assert.Equal(silent, output.Contains("No audio device", StringComparison.Ordinal));
@@ -99,7 +99,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact(NeedsXdotool = true)]
     public void The_real_mouse_clicks_the_button_and_esc_opens_the_pause_overlay_whose_quit_ends_the_game()
     {
-        using var game = GameProcess.Start(Args("--frames", "5000"));
+        using var game = GameProcess.StartShow(Args("--frames", "5000"));
         Assert.True(game.WaitForOutput("First frame on screen", Timeout), game.Output);
         var id = GameProcess.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
         var geometry = GameProcess.Tool("xdotool", "getwindowgeometry", "--shell", id);
@@ -129,7 +129,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact(NeedsXdotool = true)]
     public void Losing_focus_pauses_the_game_until_resume_is_pressed()
     {
-        using var game = GameProcess.Start(Args("--frames", "5000"));
+        using var game = GameProcess.StartShow(Args("--frames", "5000"));
         Assert.True(game.WaitForOutput("First frame on screen", Timeout), game.Output);
         var window = GameProcess.Tool("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
         GameProcess.Tool("xdotool", "windowfocus", "--sync", window);
@@ -157,7 +157,7 @@ public sealed class WindowTests : IDisposable
     {
         // /dev/full opens like any file and refuses every write: the check before the run passes, the write at the end fails.
         if (!File.Exists("/dev/full")) return;
-        var (code, output) = GameProcess.Run(Timeout, Args("--record", "/dev/full", "--frames", "30"));
+        var (code, output) = GameProcess.RunShow(Timeout, Args("--record", "/dev/full", "--frames", "30"));
         Assert.True(code == 1, $"exit {code}: {output}");
         Assert.Contains("the recording could not be written to '/dev/full'", output, StringComparison.Ordinal);
     }

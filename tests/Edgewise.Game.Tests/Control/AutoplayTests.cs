@@ -11,7 +11,6 @@ using Edgewise.Game.Ui.Ability;
 namespace Edgewise.Game.Tests.Control;
 
 /// <summary>The game's own finger, playing through the pointer from a fresh save: panels, pad and the report it keeps.</summary>
-[Collection("Serial")]
 public sealed class AutoplayTests
 {
     /// <summary>Frames a level may take before the test calls it stuck.</summary>

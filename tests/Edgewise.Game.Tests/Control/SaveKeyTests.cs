@@ -4,7 +4,6 @@ using Edgewise.Game.Tests.Services;
 
 namespace Edgewise.Game.Tests.Control;
 
-[Collection("Serial")]
 public sealed class SaveKeyTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "edgewise-keys-" + Guid.NewGuid().ToString("N"));

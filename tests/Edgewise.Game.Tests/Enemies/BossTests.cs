@@ -8,7 +8,6 @@ using Edgewise.Game.Control;
 namespace Edgewise.Game.Tests.Enemies;
 
 /// <summary>The boss's armour breaks, its hits, its death and coins, and the debug throw of its plates.</summary>
-[Collection("Serial")]
 public sealed class BossTests
 {
     // Level 1: its box keeps the stage open while a boss is tried beside it.
@@ -147,20 +146,14 @@ public sealed class BossTests
     {
         var (stage, boss) = Armed(20f);
         using var _ = stage;
-        DebugMode.Enabled = debug;
-        try
-        {
-            stage.Scene.Headless.Input.SetKey(Key.M, true);
-            stage.Scene.Step();
-            stage.Scene.Headless.Input.SetKey(Key.M, false);
-            stage.Scene.Step();
-            var plates = boss.kuijia.Children.Concat(boss.hap.Children).ToList();
-            Assert.Equal(7, plates.Count);
-            Assert.All(plates, p => Assert.Equal(thrown, p.GameObject.ActiveSelf && p.GameObject.GetComponent<Rigidbody>() is { IsKinematic: false }));
-        }
-        finally
-        {
-            DebugMode.Enabled = false;
-        }
+        // The switch is the stage's host's own, so no other test's host is put in debug mode.
+        DebugMode.Set(stage.Scene.Host, debug);
+        stage.Scene.Headless.Input.SetKey(Key.M, true);
+        stage.Scene.Step();
+        stage.Scene.Headless.Input.SetKey(Key.M, false);
+        stage.Scene.Step();
+        var plates = boss.kuijia.Children.Concat(boss.hap.Children).ToList();
+        Assert.Equal(7, plates.Count);
+        Assert.All(plates, p => Assert.Equal(thrown, p.GameObject.ActiveSelf && p.GameObject.GetComponent<Rigidbody>() is { IsKinematic: false }));
     }
 }

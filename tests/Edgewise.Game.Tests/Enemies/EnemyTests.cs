@@ -7,7 +7,6 @@ using Edgewise.Game.Combat.Props;
 namespace Edgewise.Game.Tests.Enemies;
 
 /// <summary>An enemy's hits, its immunity and flash, its death, its coins and its lunges, in the real game scene.</summary>
-[Collection("Serial")]
 public sealed class EnemyTests
 {
     [Fact]

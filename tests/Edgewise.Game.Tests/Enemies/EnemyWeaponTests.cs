@@ -9,7 +9,6 @@ using Edgewise.Game.Tests.Fight;
 namespace Edgewise.Game.Tests.Enemies;
 
 /// <summary>The enemy blade's steering and re-arming, and what the hero's knife does to blades and enemies.</summary>
-[Collection("Serial")]
 public sealed class EnemyWeaponTests
 {
     private static EnemyKnifePoint ArmedBlade(EnemyStage stage, out GameObject path)

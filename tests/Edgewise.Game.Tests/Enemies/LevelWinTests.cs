@@ -10,27 +10,28 @@ namespace Edgewise.Game.Tests.Enemies;
 /// <summary>
 /// Every shipped level, played from its start by the game's own finger at its best: it goes for the nearest
 /// opponent and parries what comes close, so a run can still be lost; a level counts as winnable when one of a
-/// few runs (each with its own seed) wins it.
+/// few runs (each with its own seed) wins it. The levels are dealt out to a few classes, which run side by side
+/// (the cases of one class run one after another).
 /// </summary>
-[Collection("Serial")]
-[Trait("Category", "Soak")]
-public sealed class LevelWinTests(ITestOutputHelper output)
+public abstract class LevelWinTests(ITestOutputHelper output)
 {
+    /// <summary>How many classes share the levels: one class below for each.</summary>
+    private const int Shares = 4;
+
     /// <summary>Game seconds a run may take before it counts as stuck.</summary>
     private const float TimeLimit = 240f;
 
     private static readonly int[] Seeds = [7, 8, 9, 10, 11, 12];
 
-    public static TheoryData<int> LevelIndices()
+    /// <summary>Every <see cref="Shares"/>-th level from <paramref name="share"/> on, so that the long late levels spread.</summary>
+    public static TheoryData<int> LevelIndices(int share)
     {
         var data = new TheoryData<int>();
-        for (var i = 0; i < FightScene.Content.Levels.Count; i++) data.Add(i);
+        for (var i = share; i < FightScene.Content.Levels.Count; i += Shares) data.Add(i);
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(LevelIndices))]
-    public void Every_level_can_be_won_by_steering_at_the_nearest_opponent(int index)
+    protected void Win(int index)
     {
         var file = FightScene.Content.Levels[index].File;
         var won = false;
@@ -56,4 +57,36 @@ public sealed class LevelWinTests(ITestOutputHelper output)
         }
         Assert.True(won, $"{file}: lost in all {Seeds.Length} runs");
     }
+}
+
+[Trait("Category", "Soak")]
+public sealed class LevelWinTests0(ITestOutputHelper output) : LevelWinTests(output)
+{
+    [Theory]
+    [MemberData(nameof(LevelIndices), 0, MemberType = typeof(LevelWinTests))]
+    public void Every_level_can_be_won_by_steering_at_the_nearest_opponent(int index) => Win(index);
+}
+
+[Trait("Category", "Soak")]
+public sealed class LevelWinTests1(ITestOutputHelper output) : LevelWinTests(output)
+{
+    [Theory]
+    [MemberData(nameof(LevelIndices), 1, MemberType = typeof(LevelWinTests))]
+    public void Every_level_can_be_won_by_steering_at_the_nearest_opponent(int index) => Win(index);
+}
+
+[Trait("Category", "Soak")]
+public sealed class LevelWinTests2(ITestOutputHelper output) : LevelWinTests(output)
+{
+    [Theory]
+    [MemberData(nameof(LevelIndices), 2, MemberType = typeof(LevelWinTests))]
+    public void Every_level_can_be_won_by_steering_at_the_nearest_opponent(int index) => Win(index);
+}
+
+[Trait("Category", "Soak")]
+public sealed class LevelWinTests3(ITestOutputHelper output) : LevelWinTests(output)
+{
+    [Theory]
+    [MemberData(nameof(LevelIndices), 3, MemberType = typeof(LevelWinTests))]
+    public void Every_level_can_be_won_by_steering_at_the_nearest_opponent(int index) => Win(index);
 }

@@ -9,7 +9,6 @@ using Edgewise.Game.Tests.Enemies;
 namespace Edgewise.Game.Tests.Fight;
 
 /// <summary>Bodies that misbehaved in play: each case puts a body where play once left it and checks it behaves.</summary>
-[Collection("Serial")]
 public sealed class BodyFaultTests
 {
     private static Enemy Killed(EnemyStage stage)

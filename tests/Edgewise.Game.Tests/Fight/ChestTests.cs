@@ -8,7 +8,6 @@ namespace Edgewise.Game.Tests.Fight;
 
 /// <summary>The chest of level 1's first stage: it calls for attention once the enemies are gone, and a knife that
 /// touches it with the finger down opens it, however the hero came to be there.</summary>
-[Collection("Serial")]
 public sealed class ChestTests
 {
     private static (FightScene Scene, Box Box) StageWithChest()

@@ -4,7 +4,6 @@ using Edgewise.Game.Content;
 
 namespace Edgewise.Game.Tests.Fight;
 
-[Collection("Serial")]
 public sealed class CoinHomingTests
 {
     [Fact]

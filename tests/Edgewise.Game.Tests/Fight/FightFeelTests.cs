@@ -12,7 +12,6 @@ namespace Edgewise.Game.Tests.Fight;
 
 /// <summary>What the player sees and feels of a hit: the hero's red flash, knock and camera jolt, its points from the
 /// start, the enemy's wind-up, the kill's pause, the sparks and the cut's slow-down.</summary>
-[Collection("Serial")]
 public sealed class FightFeelTests
 {
     private static FightScene Pressed()

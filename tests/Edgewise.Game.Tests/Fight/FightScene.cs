@@ -16,7 +16,8 @@ namespace Edgewise.Game.Tests.Fight;
 /// <summary>The game scene on a headless host, with an in-memory store and the shipped content.</summary>
 internal sealed class FightScene : IDisposable
 {
-    private static GameContent? _content;
+    // Loaded once for every test, by whichever asks first: tests run side by side.
+    private static readonly Lazy<GameContent> _content = new(() => GameContent.Load(ContentFolder.FindDefault()));
 
     /// <param name="content">Game data to play instead of the shipped content (a level at a limit).</param>
     public FightScene(ISaveStore? store = null, int seed = 7, Action<GameHost>? configure = null, GameContent? content = null)
@@ -33,7 +34,7 @@ internal sealed class FightScene : IDisposable
         Host.Scenes.LoadScene(Constants.GameScene);
     }
 
-    public static GameContent Content => _content ??= GameContent.Load(ContentFolder.FindDefault());
+    public static GameContent Content => _content.Value;
 
     public HeadlessHost Headless { get; }
 

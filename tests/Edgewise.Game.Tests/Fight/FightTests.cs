@@ -1,5 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Logging;
+using Edgewise.Engine.Loop;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Storage;
@@ -12,15 +13,14 @@ using Microsoft.Extensions.Logging;
 namespace Edgewise.Game.Tests.Fight;
 
 /// <summary>The fight as a player meets it: steering, the hero's hits and loss, the revive, and the saved counters.</summary>
-[Collection("Serial")]
 public sealed class FightTests : IDisposable
 {
     private readonly MemoryLogger _log = new();
-    private readonly ILogger _previous = Log.Logger;
+    private readonly ThreadScoped<ILogger>.Scope _capture;
 
-    public FightTests() => Log.Logger = _log;
+    public FightTests() => _capture = Log.CaptureOnThisThread(_log);
 
-    public void Dispose() => Log.Logger = _previous;
+    public void Dispose() => _capture.Dispose();
 
     private static FightScene Started(ISaveStore? store = null)
     {

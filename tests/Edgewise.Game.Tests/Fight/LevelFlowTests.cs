@@ -8,7 +8,6 @@ using Edgewise.Game.Control;
 namespace Edgewise.Game.Tests.Fight;
 
 /// <summary>Stages, the treasure box and its coins, as whole scenes stepped frame by frame.</summary>
-[Collection("Serial")]
 public sealed class LevelFlowTests
 {
     private static FightScene Started(int seed = 7)

@@ -1,7 +1,6 @@
 namespace Edgewise.Game.Tests.Fight;
 
 /// <summary>A touchpad tap on the draw pad, pressed and let go between two frames.</summary>
-[Collection("Serial")]
 public sealed class PadTapTests
 {
     [Fact]

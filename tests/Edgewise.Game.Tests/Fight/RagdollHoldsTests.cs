@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 namespace Edgewise.Game.Tests.Fight;
 
 /// <summary>The hero's ragdoll stays in one piece however wildly the player draws.</summary>
-[Collection("Serial")]
 public sealed class RagdollHoldsTests(ITestOutputHelper output)
 {
     [Fact]

@@ -2,7 +2,6 @@ using Edgewise.Game.Control;
 
 namespace Edgewise.Game.Tests.Fight;
 
-[Collection("Serial")]
 public sealed class SceneSmokeTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Edgewise.Game.Tests.Fight;
 
 /// <summary>A scripted player who only draws on the pad, steering the blade at the stage's next target.</summary>
-[Collection("Serial")]
 public sealed class ScriptedPlayTests
 {
     [Fact]

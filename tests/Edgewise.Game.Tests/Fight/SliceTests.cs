@@ -7,7 +7,6 @@ using Edgewise.Game.Combat;
 namespace Edgewise.Game.Tests.Fight;
 
 /// <summary>Cutting props with the knife, generation after generation.</summary>
-[Collection("Serial")]
 public sealed class SliceTests
 {
     private static (FightScene Scene, PlayerKnife Knife) Setup()

@@ -11,7 +11,6 @@ using Edgewise.Game.Tests.Enemies;
 namespace Edgewise.Game.Tests.Fight;
 
 /// <summary>What the player hears during a level: its theme's track, presses, and the fight's sounds.</summary>
-[Collection("Serial")]
 public sealed class SoundFlowTests
 {
     /// <summary>The game scene with a silent back end that remembers every start, and short stand-in clips.</summary>

@@ -4,7 +4,6 @@ using Edgewise.Engine.Effects;
 namespace Edgewise.Game.Tests.Fight;
 
 /// <summary>The win's confetti, as the camera sees it, in a tall and in a wide window.</summary>
-[Collection("Serial")]
 public sealed class WinConfettiTests
 {
     [Theory]

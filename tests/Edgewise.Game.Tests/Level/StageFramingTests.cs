@@ -8,7 +8,6 @@ using Edgewise.Game.Tests.Fight;
 namespace Edgewise.Game.Tests.Level;
 
 /// <summary>What the camera shows of each stage as the hero arrives there, in an upright and in a wide window.</summary>
-[Collection("Serial")]
 public sealed class StageFramingTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Microsoft.Extensions.Logging;
 
 namespace Edgewise.Game.Tests.Outside;
 
-[Collection("Serial")]
 public sealed class AdsTests
 {
     private const string Skip = "Video was skipped - Do NOT reward the player";

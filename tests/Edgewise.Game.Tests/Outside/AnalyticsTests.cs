@@ -7,7 +7,6 @@ using Edgewise.Game.Tests.Services;
 
 namespace Edgewise.Game.Tests.Outside;
 
-[Collection("Serial")]
 public sealed class AnalyticsTests
 {
     [Theory]

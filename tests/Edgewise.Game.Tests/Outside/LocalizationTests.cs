@@ -7,7 +7,6 @@ using Edgewise.Game.Tests.Services;
 
 namespace Edgewise.Game.Tests.Outside;
 
-[Collection("Serial")]
 public sealed class LocalizationTests
 {
     private static readonly StringTable English = new("English", "en", new Dictionary<string, string> { ["a"] = "Apple {0}", ["b"] = "Bee" });

@@ -11,7 +11,6 @@ using Microsoft.Extensions.Logging;
 namespace Edgewise.Game.Tests.Outside;
 
 /// <summary>The reward flags end to end: a panel's request, the ad service's result, the panel's watcher paying.</summary>
-[Collection("Serial")]
 public sealed class RewardFlagTests
 {
     private sealed class Panel : IDisposable

@@ -5,7 +5,6 @@ using Edgewise.Game.Control;
 
 namespace Edgewise.Game.Tests.Outside;
 
-[Collection("Serial")]
 public sealed class SponsorSpotTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Edgewise.Game.Outside;
 
 namespace Edgewise.Game.Tests.Outside;
 
-[Collection("Serial")]
 public sealed class StartSceneTests
 {
     [Fact]

@@ -9,12 +9,11 @@ namespace Edgewise.Game.Tests.Services;
 /// <summary>A headless host with the services the game's shared helpers reach for, and the log captured.</summary>
 internal sealed class GameTestHost : IDisposable
 {
-    private readonly ILogger _previousLogger;
+    private readonly ThreadScoped<ILogger>.Scope _capture;
 
     public GameTestHost(int seed = 1, ISaveStore? store = null)
     {
-        _previousLogger = Log.Logger;
-        Log.Logger = Log_;
+        _capture = Log.CaptureOnThisThread(Log_);
         Headless = new HeadlessHost(seed);
         Store = store ?? new MemorySaveStore();
         Headless.Host.Services.Set(Store);
@@ -39,6 +38,6 @@ internal sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Headless.Dispose();
-        Log.Logger = _previousLogger;
+        _capture.Dispose();
     }
 }

@@ -5,7 +5,6 @@ using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Tests.Services;
 
-[Collection("Serial")]
 public sealed class IsClickLayerTests : IDisposable
 {
     private const int PadLayer = 8;

@@ -3,7 +3,6 @@ using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Tests.Services;
 
-[Collection("Serial")]
 public sealed class MonoSingletonTests
 {
     private sealed class Registry : MonoSingleton<Registry>

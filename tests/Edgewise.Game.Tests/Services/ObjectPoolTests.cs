@@ -4,7 +4,6 @@ using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Tests.Services;
 
-[Collection("Serial")]
 public sealed class ObjectPoolTests : IDisposable
 {
     private const string Made = "实例化物体数量：";

@@ -7,7 +7,6 @@ using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Tests.Services;
 
-[Collection("Serial")]
 public sealed class SoundManagerTests
 {
     /// <summary>A host with a silent back end and short made-up clips under the manager's paths.</summary>

@@ -7,7 +7,6 @@ using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Tests.Services;
 
-[Collection("Serial")]
 public sealed class UtilToolTests : IDisposable
 {
     private readonly GameTestHost _run = new();

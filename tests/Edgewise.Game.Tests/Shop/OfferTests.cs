@@ -12,7 +12,6 @@ using Edgewise.Game.Ui;
 namespace Edgewise.Game.Tests.Shop;
 
 /// <summary>The success panel's weapon progress and the new-weapon offer, with a scripted ad service behind the sponsor break.</summary>
-[Collection("Serial")]
 public sealed class OfferTests
 {
     /// <summary>The game scene with the surviving ad objects of the launch scene and a scripted ad service.</summary>

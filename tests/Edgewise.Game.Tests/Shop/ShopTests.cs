@@ -1,5 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Logging;
+using Edgewise.Engine.Loop;
 using Edgewise.Engine.Outside;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Storage;
@@ -13,15 +14,14 @@ using Microsoft.Extensions.Logging;
 namespace Edgewise.Game.Tests.Shop;
 
 /// <summary>The weapon shop in the game scene: the refresh from the store, the three kinds of press, and opening and closing.</summary>
-[Collection("Serial")]
 public sealed class ShopTests : IDisposable
 {
-    private readonly ILogger _previousLogger = Log.Logger;
     private readonly MemoryLogger _log = new();
+    private readonly ThreadScoped<ILogger>.Scope _capture;
 
-    public ShopTests() => Log.Logger = _log;
+    public ShopTests() => _capture = Log.CaptureOnThisThread(_log);
 
-    public void Dispose() => Log.Logger = _previousLogger;
+    public void Dispose() => _capture.Dispose();
 
     private static FightScene Scene(MemorySaveStore? store = null)
     {

@@ -11,7 +11,6 @@ using Edgewise.Game.Ui.Ability;
 namespace Edgewise.Game.Tests.Ui;
 
 /// <summary>The ability choice before a level, as whole scenes stepped frame by frame.</summary>
-[Collection("Serial")]
 public sealed class AbilityChoiceTests
 {
     /// <summary>The game scene at a given level, 0.6 s in (the level allows play from 0.5 s).</summary>

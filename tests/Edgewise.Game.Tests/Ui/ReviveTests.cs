@@ -9,7 +9,6 @@ using Edgewise.Game.Tests.Fight;
 namespace Edgewise.Game.Tests.Ui;
 
 /// <summary>The fail panel's revive: a rewarded video through the reward flag, and the fight going on after it.</summary>
-[Collection("Serial")]
 public sealed class ReviveTests
 {
     /// <summary>A started level 1 with the ad wrapper and the request forwarder of the start scene.</summary>

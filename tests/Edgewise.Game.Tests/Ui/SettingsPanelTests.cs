@@ -14,7 +14,6 @@ using Edgewise.Game.Ui.Settings;
 namespace Edgewise.Game.Tests.Ui;
 
 /// <summary>The settings panel: its switches and the store, the pulses, the volumes, the privacy link and the slide.</summary>
-[Collection("Serial")]
 public sealed class SettingsPanelTests
 {
     /// <summary>Level 1 with a sound manager on a silent back end and a browser that only records.</summary>

@@ -7,7 +7,6 @@ using Edgewise.Game.Tests.Level;
 namespace Edgewise.Game.Tests.Ui;
 
 /// <summary>The stage markers against the longest level the checks let through: one marker for each stage, never one short.</summary>
-[Collection("Serial")]
 public sealed class StageMarkerTests
 {
     /// <summary>The shipped content, with the first level replaced by the largest one validation accepts.</summary>

@@ -8,7 +8,6 @@ using Edgewise.Game.Tests.Fight;
 namespace Edgewise.Game.Tests.Ui;
 
 /// <summary>The level display's top rows and panel dims, laid out in the running game scene.</summary>
-[Collection("Serial")]
 public sealed class TopBarLayoutTests
 {
     private const float CanvasWidth = 1080f;

@@ -46,7 +46,7 @@ public sealed class FightFeel : Component, IFrameUpdate
     /// <summary>True while a hit pause holds game time still.</summary>
     public bool Paused => _pauseLeft > 0f;
 
-    protected override void OnCreate() => _instance.Value = this;
+    protected override void OnCreate() => _instance.Set(this);
 
     /// <summary>Holds game time still for <paramref name="seconds"/> of real time, from the next frame on.</summary>
     public void HitPause(float seconds)
@@ -107,6 +107,6 @@ public sealed class FightFeel : Component, IFrameUpdate
         // Time belongs to the host: a scene reload in the middle of a pause must not leave the next scene frozen.
         Time.TimeScale = 1f;
         if (vCamera is { IsDestroyed: false }) vCamera.KickOffset = Vector3.Zero;
-        if (ReferenceEquals(_instance.Value, this)) _instance.Clear();
+        _instance.Release(this);
     }
 }

@@ -44,12 +44,11 @@ public sealed class SettingScript : Component
     protected override void OnCreate()
     {
         btnSetting = GetComponent<Button>()!;
-        if (_instance.Value is { } other && !ReferenceEquals(other, this))
+        if (!_instance.TryRegister(this))
         {
             GameObject.Destroy();
             return;
         }
-        _instance.Value = this;
         isVib = SaveData.GetBool(Constants.Vibate, true);
         isSound = SaveData.GetBool(Constants.Sound, true);
         // Quietly: a scene load must neither pulse nor save.
@@ -134,6 +133,6 @@ public sealed class SettingScript : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance.Value, this)) _instance.Clear();
+        _instance.Release(this);
     }
 }

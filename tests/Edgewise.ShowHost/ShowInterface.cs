@@ -4,7 +4,7 @@ using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Ui;
 
-namespace Edgewise.Desktop.Show;
+namespace Edgewise.ShowHost;
 
 /// <summary>The show's interface: a title, a coin counter, a fill bar, a radial timer, a row of icons to scroll, and a button that reacts.</summary>
 internal static class ShowInterface

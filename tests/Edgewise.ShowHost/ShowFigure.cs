@@ -2,7 +2,7 @@ using System.Numerics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 
-namespace Edgewise.Desktop.Show;
+namespace Edgewise.ShowHost;
 
 /// <summary>A jointed figure of boxes and spheres that sways like a loose ragdoll holding its pose.</summary>
 internal sealed class ShowFigure : Component, IFrameUpdate

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Edgewise.Engine.Rendering;
 
-namespace Edgewise.Desktop.Show;
+namespace Edgewise.ShowHost;
 
 /// <summary>Flat-shaded low-poly shapes for the show scene (each face keeps its own normals, for the faceted look).</summary>
 internal static class ShowMeshes

@@ -2,7 +2,7 @@ using Edgewise.Engine.Audio;
 using Edgewise.Engine.Effects;
 using Edgewise.Engine.Scene;
 
-namespace Edgewise.Desktop.Show;
+namespace Edgewise.ShowHost;
 
 /// <summary>Runs the show: the hero strikes the opponent now and then (sparks, a white flash), and the button throws confetti.</summary>
 internal sealed class ShowDirector : Component

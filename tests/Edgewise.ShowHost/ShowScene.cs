@@ -4,7 +4,7 @@ using Edgewise.Engine.Effects;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 
-namespace Edgewise.Desktop.Show;
+namespace Edgewise.ShowHost;
 
 /// <summary>
 /// A small stage that puts the pieces together until the game's own scenes exist: a lit floor, crates and

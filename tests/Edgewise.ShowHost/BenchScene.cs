@@ -2,7 +2,7 @@ using System.Numerics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 
-namespace Edgewise.Desktop.Show;
+namespace Edgewise.ShowHost;
 
 /// <summary>
 /// The measuring scene: a grid of lit, shadow-casting objects that turn every frame (so nothing can be
