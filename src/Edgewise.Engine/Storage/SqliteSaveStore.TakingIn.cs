@@ -1,5 +1,6 @@
 using Edgewise.Engine.Logging;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 
 namespace Edgewise.Engine.Storage;
 
@@ -74,8 +75,10 @@ public sealed partial class SqliteSaveStore
         }
     }
 
-    private void TakeInLoop()
+    private void TakeInLoop(object? openersLog)
     {
+        // The thread's lines go where the lines of the thread that opened the store go (a test's host keeps its own).
+        using var capture = openersLog is ILogger log ? Log.CaptureOnThisThread(log) : default;
         while (!_stopping)
         {
             _wake.Wait();

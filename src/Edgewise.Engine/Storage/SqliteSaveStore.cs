@@ -83,7 +83,7 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
         if (journal is not null && takeIn)
         {
             _taker = new Thread(TakeInLoop) { IsBackground = true, Name = "Save store" };
-            _taker.Start();
+            _taker.Start(Loop.ThreadScoped<Microsoft.Extensions.Logging.ILogger>.Value);
         }
     }
 

@@ -1,4 +1,6 @@
+using Edgewise.Engine.Logging;
 using Edgewise.Engine.Storage;
+using Microsoft.Extensions.Logging;
 using Microsoft.Data.Sqlite;
 
 namespace Edgewise.Engine.Tests.Storage;
@@ -71,9 +73,14 @@ public sealed class SqliteSaveStoreTests : IDisposable
         Assert.Equal("wal", cmd.ExecuteScalar() as string);
     }
 
-    [Fact]
-    public void A_file_that_stops_taking_writes_keeps_every_value_in_memory_with_a_warning()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_that_stops_taking_writes_keeps_every_value_in_memory_with_a_warning(bool linesKeptByThisThread)
     {
+        // A host on a thread of its own keeps its log lines: the store's thread writes where its opener's lines go.
+        var own = new MemoryLogger();
+        using var capture = linesKeptByThisThread ? Log.CaptureOnThisThread(own) : default;
         using var store = SqliteSaveStore.OpenFile(StorePath);
         store.Save("Level", 5);
         store.Save("Scene", "NewWeaponScene");
@@ -93,7 +100,9 @@ public sealed class SqliteSaveStoreTests : IDisposable
         }
 
         Assert.False(store.IsPersistent);
-        var warning = Assert.Single(_log.Warnings);
+        var warnings = linesKeptByThisThread ? own.Messages(LogLevel.Warning).ToList() : _log.Warnings;
+        if (linesKeptByThisThread) Assert.Empty(_log.Warnings);
+        var warning = Assert.Single(warnings);
         Assert.Contains("in memory", warning, StringComparison.Ordinal);
         Assert.Equal(6, store.Load("Level", 1));
         Assert.Equal("NewWeaponScene", store.Load("Scene", ""));
