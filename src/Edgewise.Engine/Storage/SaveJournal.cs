@@ -47,6 +47,9 @@ internal sealed class SaveJournal : IDisposable
 
     public int SlotCount { get; }
 
+    /// <summary>True when the file was made anew (full of zeros) by <see cref="Open"/>: nothing to read back or clear.</summary>
+    public bool IsFresh { get; private init; }
+
     /// <summary>The largest entry the ring takes; a bigger save goes to the store file directly.</summary>
     public int MaxEntryBytes => SlotCount / 4 * SlotBytes;
 
@@ -57,7 +60,7 @@ internal sealed class SaveJournal : IDisposable
     public long Tail => Volatile.Read(ref _tail);
 
     /// <summary>Opens the ring file, creating it full of zeros (its blocks allocated, so a full disk cannot fault a save).</summary>
-    public static SaveJournal Open(string path, int slots = 16384)
+    public static SaveJournal Open(string path, int slots = 4096)
     {
 #pragma warning disable RS0030 // the save store is the one place where the engine touches the file system for saves
         // Held exclusively: a second copy of the game running on the same store writes its saves the direct way.
@@ -66,7 +69,8 @@ internal sealed class SaveJournal : IDisposable
         {
             var bytes = (long)slots * SlotBytes;
             List<JournalEntry> carried = [];
-            if (stream.Length != bytes)
+            var fresh = stream.Length != bytes;
+            if (fresh)
             {
                 // A ring of another size (another version of the game, or a file cut short): its whole entries are
                 // kept before it is made anew.
@@ -92,6 +96,7 @@ internal sealed class SaveJournal : IDisposable
                 return new SaveJournal(path, map, map.CreateViewAccessor(0, bytes, MemoryMappedFileAccess.ReadWrite), slots)
                 {
                     _carried = carried,
+                    IsFresh = fresh,
                 };
             }
             catch
@@ -113,9 +118,13 @@ internal sealed class SaveJournal : IDisposable
     /// </summary>
     public List<JournalEntry> ReadLeft()
     {
-        var all = new byte[(long)SlotCount * SlotBytes];
-        _view.ReadArray(0, all, 0, all.Length);
-        var entries = ReadAll(all);
+        List<JournalEntry> entries = [];
+        if (!IsFresh)
+        {
+            var all = new byte[(long)SlotCount * SlotBytes];
+            _view.ReadArray(0, all, 0, all.Length);
+            entries = ReadAll(all);
+        }
         if (_carried.Count > 0)
         {
             entries.InsertRange(0, _carried);
@@ -125,7 +134,7 @@ internal sealed class SaveJournal : IDisposable
         return entries;
     }
 
-    /// <summary>Zeroes the whole ring once the store holds what it held; this also maps in every page, so saves do not fault.</summary>
+    /// <summary>Zeroes the whole ring once the store holds what a kill left in it (a fresh ring is zeros already).</summary>
     public void Clear()
     {
         var zeros = new byte[SlotBytes * 256];

@@ -76,7 +76,7 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
             // A kill may have left saves in the journal that the table lacks: they go in before anything is read.
             var left = journal.ReadLeft();
             if (left.Count > 0) Apply(left);
-            journal.Clear();
+            if (!journal.IsFresh) journal.Clear();
         }
         ReadRows();
         WarmUp();
