@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Text.RegularExpressions;
 
 namespace Edgewise.WindowBench;
@@ -9,14 +10,15 @@ namespace Edgewise.WindowBench;
 /// game (the build beside this one, `edgewise.dll`, with `--frames 1`), each as a fresh process, and reads the
 /// "first frame" line each prints. The game's ratio is its time over the bare window's of the same round: for the
 /// first frame it shows (the start-up screen, which has the launch scene's look and its empty loading plate) and
-/// for the launch scene's own first frame.
+/// for the launch scene's own first frame, which the exit code holds to 1.5.
 /// </summary>
 internal static partial class StartupHarness
 {
     public static int Run(string[] args)
     {
         var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
-        var game = args.Length > 1 ? args[1] : Path.Combine(AppContext.BaseDirectory, "edgewise.dll");
+        // By default the app as `dotnet run` starts it: its own output folder, with its ahead-of-time compiled assemblies.
+        var game = args.Length > 1 ? args[1] : AppBuild();
         var self = Path.Combine(AppContext.BaseDirectory, "Edgewise.WindowBench.dll");
         var data = Directory.CreateTempSubdirectory("edgewise-startup-");
         var ratios = new List<double>();
@@ -40,8 +42,16 @@ internal static partial class StartupHarness
             data.Delete(recursive: true);
         }
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"startup: first frame ratio best {ratios.Min():0.00}, worst {ratios.Max():0.00} (target 1.50); launch scene's best {sceneRatios.Min():0.00}, worst {sceneRatios.Max():0.00}"));
-        return ratios.Max() <= 1.5 ? 0 : 1;
+            $"startup: launch scene's first frame ratio best {sceneRatios.Min():0.00}, worst {sceneRatios.Max():0.00} (target 1.50: {(sceneRatios.Max() <= 1.5 ? "met" : "NOT met")}); start-up screen's best {ratios.Min():0.00}, worst {ratios.Max():0.00}; game {Path.GetDirectoryName(game)}"));
+        // The line is held on the launch scene's own first frame: the start-up screen before it is only a cover.
+        return sceneRatios.Max() <= 1.5 ? 0 : 1;
+    }
+
+    private static string AppBuild()
+    {
+        var built = typeof(StartupHarness).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "AppBuild")?.Value;
+        return built is not null && File.Exists(built) ? built : Path.Combine(AppContext.BaseDirectory, "edgewise.dll");
     }
 
     private static double FirstFrame(string dll, string[] args, Regex line) => Millis(Output(dll, args), line, dll);

@@ -11,7 +11,9 @@ internal static class Program
     /// <summary>The app's entry point, with the scenes the calling executable adds to the game's (the game adds none).</summary>
     internal static int Start(string[] args, AppExtras extras)
     {
+        App.StartupTrace.Mark("main entered");
         var options = CommandLine.Parse(args, Console.Out, Console.Error, out var code, benchScene: extras.BenchScene is not null);
+        App.StartupTrace.Mark("command line parsed");
         if (options is null) return code;
         return Run(options, Console.Error, content: null, extras);
     }
@@ -69,6 +71,7 @@ internal static class Program
         var app = new GameApp(options, extras) { Replay = replay, ContentSource = content };
         // The terminal gets every line on standard error, so that standard output stays for --help and reports.
         using var logs = LogSinks.Start(app.Paths.LogFile, console: true, consoleSink: new ConsoleLogSink(error, error));
+        App.StartupTrace.Mark("app made, logs started");
         try
         {
             if (options.Headless)
@@ -78,7 +81,7 @@ internal static class Program
             }
             // The window opens while the data files are read and checked: each takes a good part of the start.
             var checks = Task.Run(() => CheckBeforeRun(app, options));
-            return WindowRunner.Run(app, error, () => Report(checks.GetAwaiter().GetResult(), error));
+            return WindowRunner.Run(app, error, () => Report(checks.GetAwaiter().GetResult(), error), () => checks.GetAwaiter().GetResult() is null);
         }
         finally
         {
@@ -98,10 +101,12 @@ internal static class Program
     /// <summary>Reads the game's data and checks what the command line names; the exit code and message of the first problem.</summary>
     private static (int Code, string Message)? CheckBeforeRun(GameApp app, LaunchOptions options)
     {
+        App.StartupTrace.Mark("data: worker started");
         if (app.LoadGameContent() is { } contentProblem)
         {
             return (CommandLine.DataError, $"edgewise: the game data is broken, so the game will not start: {contentProblem}");
         }
+        App.StartupTrace.Mark("data: content read and checked");
         if (app.CheckStartScene() is { } problem)
         {
             return (CommandLine.UsageError, $"edgewise: {problem}");

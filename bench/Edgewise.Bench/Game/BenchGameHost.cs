@@ -26,6 +26,8 @@ internal static class BenchGameHost
         host.Services.Set(store);
         host.Services.Set<IHaptics>(new RecordingHaptics());
         host.UsePhysics(GamePhysics.Settings());
+        // The solver's warm-up runs on a worker; in the app it is over behind the launch screen, before any level.
+        PhysicsWorld.WaitForWarmUp(TimeSpan.FromSeconds(10));
         content.RegisterScenes(host);
         return store;
     }

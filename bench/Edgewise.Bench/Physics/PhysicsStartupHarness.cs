@@ -21,6 +21,8 @@ public sealed class PhysicsStartupHarness : IHarness
         var t0 = Stopwatch.GetTimestamp();
         using var headless = new HeadlessHost(frameSeconds: ReferenceRun.Dt);
         headless.Host.UsePhysics(new PhysicsSettings { WarmUp = warm });
+        // The warm-up runs on a worker; a level starts after the loading bar, by when it is over.
+        if (warm) PhysicsWorld.WaitForWarmUp(TimeSpan.FromSeconds(10));
         var setup = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var world = headless.Host.Physics()!;
         var built = ReferenceScene.Create().Instantiate(headless.Host);

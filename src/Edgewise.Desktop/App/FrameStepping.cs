@@ -10,7 +10,8 @@ namespace Edgewise.Desktop.App;
 
 /// <summary>
 /// Runs the game's frame from the wall clock, or holds it: under a sponsor break or the pause menu nothing moves
-/// and the clock starts afresh afterwards; otherwise the haptic shake goes on the cameras and the host steps.
+/// and the clock starts afresh afterwards, as it does after a frame that built a new scene; otherwise the haptic
+/// shake goes on the cameras and the host steps.
 /// </summary>
 internal sealed class FrameStepping(GameHost host, RaylibInput devices, HapticShake shake, SponsorBreakView? sponsor)
 {
@@ -42,7 +43,11 @@ internal sealed class FrameStepping(GameHost host, RaylibInput devices, HapticSh
         var step = Replay?.NextSeconds() ?? dt;
         HeadlessRunner.ShakeCameras(host, shake, _cameras, step);
         Recording?.BeforeFrame(step);
+        var scene = host.Scenes.ActiveScene;
         host.Frame(step);
+        // A scene built in this frame starts its own time at the next frame: the build's wall time is not game time,
+        // and stepping it would crowd several physics steps into the new scene's first frames.
+        if (host.Scenes.ActiveScene != scene) _clock.Reset();
         Recording?.AfterFrame(host);
         Drift = Replay?.Check(host);
     }

@@ -81,10 +81,11 @@ internal sealed class GameApp
     public RunRecording? Recording { get; private set; }
 
     /// <summary>The save store the run plays on: the player's own, or the replay's values in memory (the player's file is never opened).</summary>
-    public ISaveStore OpenSaveStore()
+    /// <param name="opened">The player's store, when it was opened already (while the window opened).</param>
+    public ISaveStore OpenSaveStore(ISaveStore? opened = null)
     {
         if (Replay is not null) return Replay.Store;
-        var store = SaveStoreFactory.Open(Paths.SaveDirectory);
+        var store = opened ?? SaveStoreFactory.Open(Paths.SaveDirectory);
         return Recording?.Wrap(store) ?? store;
     }
 

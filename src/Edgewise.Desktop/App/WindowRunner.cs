@@ -28,7 +28,8 @@ namespace Edgewise.Desktop.App;
 internal static class WindowRunner
 {
     /// <param name="ready">Waits for the data files and the command line's checks, which run while the window opens; an exit code when they failed.</param>
-    public static int Run(GameApp app, TextWriter error, Func<int?> ready)
+    /// <param name="checksPassed">Waits for the same checks without telling their result; null: nothing is prepared while the window opens.</param>
+    public static int Run(GameApp app, TextWriter error, Func<int?> ready, Func<bool>? checksPassed = null)
     {
         if (!DisplayProbe.HasDisplay(out var why))
         {
@@ -39,12 +40,15 @@ internal static class WindowRunner
         }
         var o = app.Options;
         var bench = o.BenchObjects is not null || o.Uncapped;
+        using var early = checksPassed is null ? null : new EarlyStart(app, checksPassed);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the world is smoothed by its own pass where the renderer can afford it (see EdgeSmoothing).
         var flags = ConfigFlags.ResizableWindow;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        StartupTrace.Mark("window: before InitWindow");
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Edgewise");
+        StartupTrace.Mark("window: InitWindow");
         if (!Raylib.IsWindowReady())
         {
             if (ready() is { } code) return code;
@@ -53,7 +57,7 @@ internal static class WindowRunner
         }
         try
         {
-            return Loop(app, error, ready);
+            return Loop(app, error, ready, early);
         }
         finally
         {
@@ -61,7 +65,7 @@ internal static class WindowRunner
         }
     }
 
-    private static int Loop(GameApp app, TextWriter error, Func<int?> ready)
+    private static int Loop(GameApp app, TextWriter error, Func<int?> ready, EarlyStart? early)
     {
         var o = app.Options;
         // Uncapped, a frame's time is what it costs rather than the wait for the next display frame.
@@ -70,34 +74,41 @@ internal static class WindowRunner
         Raylib.SetWindowMinSize(160, 160);
         var frameRate = new FrameRateCap(uncapped: bench);
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        // Something on screen at once: the rest of start-up (audio, shaders, the scene) takes a second or more.
+        // Something on screen at once, then with its texts once the fonts are in: the rest of start-up (audio,
+        // shaders, the scene) takes a few hundred milliseconds more, and each extra showing would wait for the display.
         StartupScreen.Show(null);
         StartupLog.StartupScreenShown();
+        StartupTrace.Mark("start-up screen shown");
         if (ready() is { } stop) return stop;
-        using var fonts = FontSet.FindOnSystem();
+        StartupTrace.Mark("data read and checked (joined)");
+        using var fonts = early?.Fonts() ?? FontSet.FindOnSystem();
         fonts.Refresh();
+        StartupTrace.Mark("fonts");
         StartupScreen.Show(fonts);
 
         var replay = app.Replay;
         using var recording = app.StartRecording(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var shots = new ScreenshotQueue(app.Paths.ScreenshotDirectory, hasWindow: true);
+        StartupTrace.Mark("recording opened");
         using var platform = new AppPlatform
         {
-            Audio = (IAudioBackend?)RaylibAudioBackend.TryOpen() ?? new SilentAudioBackend(),
+            Audio = StartupTrace.After((IAudioBackend?)(early is null ? RaylibAudioBackend.TryOpen() : early.TakeAudio()) ?? new SilentAudioBackend(), "platform: audio opened"),
             Screenshots = shots,
             Browser = new SystemBrowser(),
             Network = AppPlatform.NetworkFor(o.Offline),
-            SaveStore = app.OpenSaveStore(),
+            SaveStore = StartupTrace.After(app.OpenSaveStore(early?.TakeSaveStore()), "platform: save store opened"),
             Ads = AppPlatform.ScriptedAdsFor(o.Ads) ?? (Engine.Outside.IAdService)new Engine.Outside.SponsorBreakAdService(),
-            EventLog = app.OpenEventLog(),
+            EventLog = early?.TakeEventLog() ?? app.OpenEventLog(),
         };
-        StartupScreen.Show(fonts);
+        StartupTrace.Mark("platform: event log opened");
         using var host = new GameHost(app.Seed);
         // The window's thread runs this host: the code between its frames (drawing, the sponsor break) reaches its saves and singletons.
         using var ambient = host.Enter();
         host.Screen.Width = Raylib.GetScreenWidth();
         host.Screen.Height = Raylib.GetScreenHeight();
+        StartupTrace.Mark("host made");
         app.Configure(host, platform);
+        StartupTrace.Mark("host configured (services, physics)");
         LanguageFonts.Apply(app.Localization, fonts.CanDraw, o.Language);
         var shake = new HapticShake();
         platform.Haptics.Pulsed += shake.Pulse;
@@ -108,16 +119,18 @@ internal static class WindowRunner
         if (o.Autoplay && replay is null) host.InputSource = new Game.Control.Autoplay.Autoplayer(host, o.Skill, app.Seed ^ 0x5eed);
         if (recording is not null) host.InputSource = recording.Wrap(host.InputSource);
         var appServices = host.Services.Get<IAppServices>();
+        StartupTrace.Mark("input");
 
         var stats = new RenderStats();
         var renderer = GraphicsInfo.RendererName();
         using var world = new WorldRenderer(stats, WorldRenderer.Resolve(o.Shadows, renderer));
         Log.Info($"Graphics: {renderer ?? "unknown renderer"}; shadows: {world.Shadows}.");
-        StartupScreen.Show(fonts);
+        StartupTrace.Mark("world renderer (shaders)");
         host.Services.Set<Engine.Ui.ITextMeasurer>(new FontTextMeasurer(fonts));
         using var ui = new UiRenderer(fonts);
         using var smoothing = EdgeSmoothing.ForRenderer(renderer, out var budget, out var antiAliasing);
         Log.Info($"Anti-aliasing: {antiAliasing}.");
+        StartupTrace.Mark("interface renderer, smoothing");
         var pause = new PauseOverlay { Texts = host.Services.TryGet<Engine.Outside.ILocalization>() };
         // A replay hands the game the recorded ad results; no break is shown.
         using var sponsor = replay is null && platform.Ads is Engine.Outside.SponsorBreakAdService breaks
@@ -139,8 +152,9 @@ internal static class WindowRunner
         var frames = 0;
         var exitCode = 0;
 
+        StartupTrace.Mark("rest of the loop's parts");
         host.Scenes.LoadScene(app.StartScene);
-        StartupScreen.Show(fonts);
+        StartupTrace.Mark($"scene {app.StartScene} built");
         using var watching = live = app.LiveContentFolder is { } watched ? new Edgewise.Desktop.Content.LiveContent(app, host, watched, watched.Root) : null;
 
         while (!Raylib.WindowShouldClose())
@@ -173,17 +187,23 @@ internal static class WindowRunner
             frameRate.Apply(appServices);
             AudioListener.Update(platform.Audio, host);
             var updateEnd = RealFrameClock.Timestamp();
+            if (frames == 0) StartupTrace.Mark("first frame: update");
 
             drawing.Begin(frame, keys.ShowTimings ? timings : null);
             frames++;
             if (!screenshots.Take(frames, error)) exitCode = 1;
             if (smoothing is not null && budget.Watching) WatchSmoothing(budget, frameStart);
+            if (frames == 1) StartupTrace.Mark("first frame: drawn");
+            var drawnEnd = RealFrameClock.Timestamp();
             drawing.End();
+            if (frames == 1) StartupTrace.Mark("first frame: shown");
             FontRefresh.AfterFrame(fonts, host);
 
             var frameEnd = RealFrameClock.Timestamp();
             timings.Add(Seconds(frameStart, updateEnd), Seconds(frameStart, frameEnd), stats);
             startup.AfterFrame(frames, host);
+            if (frames == 1) StartupTrace.Write(error);
+            StartupTrace.Frame(host.Scenes.ActiveScene.Name, Seconds(frameStart, updateEnd) * 1000.0, Seconds(updateEnd, drawnEnd) * 1000.0, error);
             if (quitAfter is { } q && frames >= q) break;
             if (replay?.Done == true)
             {

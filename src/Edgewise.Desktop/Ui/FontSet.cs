@@ -170,8 +170,7 @@ internal sealed class FontSet : IDisposable
             Log.Warning($"The font '{path}' could not be loaded.");
             return;
         }
-        Raylib.GenTextureMipmaps(ref next.Texture);
-        Raylib.SetTextureFilter(next.Texture, TextureFilter.Trilinear);
+        Rendering.Mipmaps.Add(ref next.Texture);
         if (loaded) Raylib.UnloadFont(font);
         font = next;
         loaded = true;

@@ -157,10 +157,8 @@ internal sealed class UiRenderer : IDisposable
         fixed (byte* p = sprite.Pixels)
         {
             var image = new Raylib_cs.Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = Raylib.LoadTextureFromImage(image);
+            t = Rendering.Mipmaps.Upload(image);
         }
-        Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         _textures[sprite.Id] = t;
         return t.Id;

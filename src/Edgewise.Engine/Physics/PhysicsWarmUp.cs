@@ -10,19 +10,45 @@ namespace Edgewise.Engine.Physics;
 
 /// <summary>
 /// Steps a small throwaway scene (contacts, hinges, ball sockets, continuous collision, sweeps, overlap
-/// tests) once per process, so the solver's code is compiled before the first fight rather than during it.
+/// tests) once per process on a worker thread, so the solver's code is compiled before the first fight rather
+/// than during it, and the scene that asked for it does not wait: the launch screen comes up while it runs.
+/// The throwaway world is its own and steps on the worker alone; what the solver shares between worlds (the id
+/// counter) is taken atomically, so the scene's own world can step meanwhile.
 /// </summary>
 internal static class PhysicsWarmUp
 {
-    private static int _ran;
+    private static int _started;
+    private static Task _task = Task.CompletedTask;
+
+    /// <summary>The warm-up under way or done; a finished task when none was started.</summary>
+    public static Task Task => Volatile.Read(ref _task);
 
     /// <summary>
-    /// Runs the warm-up the first time a world asks for it in this process: compiled code is the process's,
-    /// so once is enough whatever the number of hosts. Safe from any thread.
+    /// Starts the warm-up the first time a world asks for it in this process and returns at once: compiled code is
+    /// the process's, so once is enough whatever the number of hosts. Safe from any thread.
     /// </summary>
-    public static void RunOnce(PhysicsSettings settings)
+    public static Task Start(PhysicsSettings settings)
     {
-        if (Interlocked.Exchange(ref _ran, 1) == 0) Run(settings);
+        if (Interlocked.Exchange(ref _started, 1) != 0) return Task;
+        var own = settings.Clone();
+        own.MultiThreaded = false;
+        var task = System.Threading.Tasks.Task.Factory.StartNew(() => RunGuarded(own), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        Volatile.Write(ref _task, task);
+        return task;
+    }
+
+    private static void RunGuarded(PhysicsSettings settings)
+    {
+        try
+        {
+            Run(settings);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A warm-up that fails costs only the first fight's smoothness: the fight's own world reports its own trouble.
+            Logging.Log.Warning($"Physics warm-up failed: {e.Message}");
+        }
     }
 
     public static void Run(PhysicsSettings settings)

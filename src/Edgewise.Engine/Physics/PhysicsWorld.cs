@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         Scene = scene;
         Settings = settings;
-        if (settings.WarmUp) PhysicsWarmUp.RunOnce(settings);
+        if (settings.WarmUp) PhysicsWarmUp.Start(settings);
         Jitter = CreateSolverWorld(settings);
         Jitter.BroadPhaseFilter = new PhysicsBodyFilter(settings.Layers);
         _rayFilter = RayAccepts;
@@ -65,6 +65,16 @@ public sealed partial class PhysicsWorld : ISceneSystem
     internal float FixedDeltaTime => Scene.Host.Time.FixedDeltaTime;
 
     internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    /// <summary>Starts the solver's warm-up on a worker now, ahead of the first world (which would start it otherwise); once per process.</summary>
+    public static void StartWarmUp(PhysicsSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        PhysicsWarmUp.Start(settings);
+    }
+
+    /// <summary>Waits up to <paramref name="timeout"/> for the solver's warm-up, which the first world with it on started on a worker; true when it is over (or none was started).</summary>
+    public static bool WaitForWarmUp(TimeSpan timeout) => PhysicsWarmUp.Task.Wait(timeout);
 
     /// <summary>The solver's own code, for a warm-up that compiles it ahead of the first fight.</summary>
     public static System.Reflection.Assembly SolverAssembly => typeof(World).Assembly;

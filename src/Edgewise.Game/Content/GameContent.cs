@@ -90,7 +90,7 @@ public sealed class GameContent
         ArgumentNullException.ThrowIfNull(host);
         if (host.Services.TryGet<AppSettings>() is null) host.Services.Set(Settings);
         if (host.Services.TryGet<ILocalization>() is null) host.Services.Set<ILocalization>(new StringTableLocalization(StringTables));
-        InterfaceArt.PaintAhead(Abilities);
+        InterfaceArt.PaintAhead(this);
         host.Scenes.Register(Constants.StartScene, scene => StartSceneBuilder.Build(scene.Host, this));
         host.Scenes.Register(Constants.GameScene, scene => GameSceneBuilder.Build(scene.Host, this));
     }

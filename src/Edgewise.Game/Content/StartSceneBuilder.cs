@@ -44,6 +44,8 @@ public static class StartSceneBuilder
         BuildBackdrop(host, theme, content.WeaponMeshes);
         var init = OutsideObjects.Build(host);
         var loading = BuildInterface(host);
+        // The game scene's interface art is painted on workers while this screen shows, not in the game scene's build.
+        loading.artContent = content;
         return new Result(init, loading);
     }
 

@@ -21,6 +21,9 @@ public sealed class LoadScene : Component, IFrameUpdate
     public bool canGoto = true;
     public Image sliderFront = null!;
 
+    /// <summary>The game data whose interface art the game scene shows, painted behind the bar; optional.</summary>
+    public Content.GameContent? artContent;
+
     /// <summary>The percentage under the bar; optional.</summary>
     public Text? txtProcess;
 
@@ -34,8 +37,21 @@ public sealed class LoadScene : Component, IFrameUpdate
     {
         _nowprocess = 0f;
         ShowPercent();
-        Content.FightCodeWarmUp.Start();
+        StartRoutine(WarmUps());
         StartRoutine(Load());
+    }
+
+    /// <summary>
+    /// The game scene's first uses, done on workers behind the bar: its code compiled, the slicer's cuts made once and
+    /// its interface art painted, so that its build and its first fight find them ready. They take every spare core
+    /// for a while, so they begin once this screen's first frame is up.
+    /// </summary>
+    private IEnumerator<Wait> WarmUps()
+    {
+        yield return Wait.NextFrame;
+        Content.FightCodeWarmUp.Start();
+        Engine.Slicing.SlicerWarmUp.Start();
+        if (artContent is not null) Content.InterfaceArt.PaintAhead(artContent);
     }
 
     private IEnumerator<Wait> Load()
