@@ -11,7 +11,9 @@ namespace Edgewise.Bench.Storage;
 /// worst of the runs. Then a child process saves four values in a loop, folding now and then, and is killed at a random
 /// moment, again and again: after each kill the store must open clean (no damaged file set aside, SQLite's integrity
 /// check passes) and hold at least the last values the child had been told were saved.
-/// Usage: save-stall [saves=20000] [kills=40] [--runs 3] [--dir FOLDER]
+/// --why asks the kernel, around each save (outside its timing), what happened to the thread during a save of 0.5 ms
+/// or more: preempted, blocked, page faults (Linux; the extra system calls change the timings a little).
+/// Usage: save-stall [saves=20000] [kills=40] [--runs 3] [--why] [--dir FOLDER]
 /// </summary>
 public sealed class SaveStallHarness : IHarness
 {
@@ -32,12 +34,14 @@ public sealed class SaveStallHarness : IHarness
         var runs = 3;
         string? dir = null;
         var burstOnly = false;
+        var explain = false;
         var numbers = new List<int>();
         for (var a = 0; a < args.Length; a++)
         {
             if (args[a] == "--dir" && a + 1 < args.Length) dir = args[++a];
             else if (args[a] == "--runs" && a + 1 < args.Length) runs = int.Parse(args[++a], CultureInfo.InvariantCulture);
             else if (args[a] == "--burst") burstOnly = true;
+            else if (args[a] == "--why") explain = true;
             else numbers.Add(int.Parse(args[a], CultureInfo.InvariantCulture));
         }
         if (numbers.Count > 0) saves = numbers[0];
@@ -48,7 +52,7 @@ public sealed class SaveStallHarness : IHarness
             if (burstOnly)
             {
                 // One run, in this process: the parent reads the last line.
-                var r = Burst(Path.Combine(folder, "burst"), saves);
+                var r = Burst(Path.Combine(folder, "burst"), saves, explain);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT {r.Worst} {r.P99} {r.Median}"));
                 return;
             }
@@ -56,7 +60,7 @@ public sealed class SaveStallHarness : IHarness
             for (var run = 1; run <= runs; run++)
             {
                 Console.WriteLine($"--- run {run} of {runs} (a process of its own) ---");
-                var output = RunSelf(["save-stall", "--burst", saves.ToString(CultureInfo.InvariantCulture), "--dir", folder]);
+                var output = RunSelf(["save-stall", "--burst", saves.ToString(CultureInfo.InvariantCulture), "--dir", folder, .. explain ? new[] { "--why" } : []]);
                 var last = output.Last(l => l.StartsWith("RESULT ", StringComparison.Ordinal)).Split(' ');
                 foreach (var line in output.Where(l => !l.StartsWith("RESULT ", StringComparison.Ordinal))) Console.WriteLine(line);
                 results.Add((double.Parse(last[1], CultureInfo.InvariantCulture), double.Parse(last[2], CultureInfo.InvariantCulture),
@@ -105,7 +109,7 @@ public sealed class SaveStallHarness : IHarness
         return start;
     }
 
-    private static (double Worst, double P99, double Median) Burst(string folder, int saves)
+    private static (double Worst, double P99, double Median) Burst(string folder, int saves, bool explain)
     {
         var store = SaveStoreFactory.Open(folder);
         if (!store.IsPersistent) throw new InvalidOperationException($"No file store could be opened in {folder}.");
@@ -113,13 +117,23 @@ public sealed class SaveStallHarness : IHarness
         var times = new double[saves];
         var checkpoints = new List<double>();
         long allocated = 0;
+        var why = new List<string>();
         for (var i = 0; i < saves; i++)
         {
+            var before = default(ThreadUsage);
+            if (explain) ThreadUsage.Read(out before);
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             store.Save("CoinNum", i * 1f);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (explain && times[i] >= 0.5)
+            {
+                ThreadUsage.Read(out var after);
+                why.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"#{i + 1} {times[i]:F3} ms: preempted {after.Involuntary - before.Involuntary}, blocked {after.Voluntary - before.Voluntary}, " +
+                    $"page faults {after.MinorFaults - before.MinorFaults} minor / {after.MajorFaults - before.MajorFaults} major"));
+            }
             if ((i + 1) % SavesPerScene == 0)
             {
                 var c0 = Stopwatch.GetTimestamp();
@@ -148,6 +162,7 @@ public sealed class SaveStallHarness : IHarness
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"first save after each fold (ms): median {afterFold[afterFold.Length / 2]:F3}  max {afterFold[^1]:F3}"));
         }
+        foreach (var line in why) Console.WriteLine("slow save " + line);
         return (sorted[^1], Pct(sorted, 99), Pct(sorted, 50));
     }
 
@@ -262,4 +277,21 @@ public sealed class SaveStallHarness : IHarness
 
     private static double Pct(double[] sorted, double p) =>
         sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    /// <summary>The kernel's counts for this thread (getrusage with RUSAGE_THREAD).</summary>
+    private struct ThreadUsage
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros, MaxResident, SharedText, UnsharedData, UnsharedStack;
+        public long MinorFaults, MajorFaults, Swaps, BlockIn, BlockOut, MessagesSent, MessagesReceived, Signals;
+        public long Voluntary, Involuntary;
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+        private static extern int GetUsage(int who, out ThreadUsage usage);
+
+        public static void Read(out ThreadUsage usage)
+        {
+            usage = default;
+            if (OperatingSystem.IsLinux()) _ = GetUsage(1, out usage);
+        }
+    }
 }
