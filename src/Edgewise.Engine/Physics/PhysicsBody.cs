@@ -25,6 +25,7 @@ internal sealed class PhysicsBody
         Component = component;
         Body = world.Jitter.CreateRigidBody();
         Body.Tag = this;
+        SolverHeadroom.ForBody(Body, fixedHolder: component is null);
         var t = owner.Transform;
         Body.Position = t.Position;
         Body.Orientation = t.Rotation;

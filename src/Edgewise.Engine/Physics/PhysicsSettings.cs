@@ -52,6 +52,9 @@ public sealed class PhysicsSettings
     /// <summary>Step a small throwaway scene when the first world is made, so the JIT does not stall the first fight.</summary>
     public bool WarmUp { get; set; } = true;
 
+    /// <summary>Grow each new world's solver buffers to a fight's size before use, so a fight does not allocate (<see cref="SolverHeadroom"/>).</summary>
+    public bool ReserveHeadroom { get; set; } = true;
+
     public PhysicsSettings Clone()
     {
         var copy = (PhysicsSettings)MemberwiseClone();

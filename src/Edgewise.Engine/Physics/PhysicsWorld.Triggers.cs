@@ -19,12 +19,15 @@ namespace Edgewise.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private const int MaxTriggerSamples = 32;
-    private readonly List<IDynamicTreeProxy> _query = new();
-    private readonly List<(Collider A, Collider B)> _began = new();
-    private readonly List<Component> _handlerBuffer = new();
-    private HashSet<long> _pairs = new();
-    private HashSet<long> _pairsNext = new();
-    private readonly HashSet<long> _passedThrough = new();
+
+    // Sized for a crowded fight from the start: a trigger's first crowd of contacts must not grow them mid-fight.
+    private const int TriggerPairRoom = 256;
+    private readonly List<IDynamicTreeProxy> _query = new(TriggerPairRoom);
+    private readonly List<(Collider A, Collider B)> _began = new(TriggerPairRoom);
+    private readonly List<Component> _handlerBuffer = new(16);
+    private HashSet<long> _pairs = new(TriggerPairRoom);
+    private HashSet<long> _pairsNext = new(TriggerPairRoom);
+    private readonly HashSet<long> _passedThrough = new(TriggerPairRoom);
 
     private void FindTriggerContacts()
     {

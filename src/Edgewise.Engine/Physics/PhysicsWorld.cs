@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Settings = settings;
         if (settings.WarmUp) PhysicsWarmUp.Start(settings);
         Jitter = CreateSolverWorld(settings);
+        if (settings.ReserveHeadroom) SolverHeadroom.Reserve(Jitter, scene.Host.Time.FixedDeltaTime, settings.MultiThreaded);
         Jitter.BroadPhaseFilter = new PhysicsBodyFilter(settings.Layers);
         _rayFilter = RayAccepts;
         _sweepFilter = SweepAccepts;

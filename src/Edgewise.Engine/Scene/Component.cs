@@ -85,7 +85,7 @@ public abstract class Component
         if (Created && Enabled && GameObject.ActiveInHierarchy) RaiseDisable();
         IsDestroyed = true;
         Host.Subscriptions.Remove(this);
-        SafeInvoke(OnDestroyRequested);
+        RunLifecycle(Lifecycle.DestroyRequested);
         Host.QueueDestroy(this);
     }
 
@@ -123,14 +123,14 @@ public abstract class Component
     {
         Host.Subscriptions.Add(this);
         RegisterWith(GameObject.Scene.Registry);
-        SafeInvoke(OnEnable);
+        RunLifecycle(Lifecycle.Enable);
     }
 
     internal void RaiseDisable()
     {
         Host.Subscriptions.Remove(this);
         SceneRegistry.Remove(this);
-        SafeInvoke(OnDisable);
+        RunLifecycle(Lifecycle.Disable);
     }
 
     /// <summary>
@@ -144,17 +144,39 @@ public abstract class Component
         if (IsDestroyed) return;
         IsDestroyed = true;
         Host.Subscriptions.Remove(this);
-        SafeInvoke(OnDestroyRequested);
+        RunLifecycle(Lifecycle.DestroyRequested);
     }
 
     internal void FinishDestroy()
     {
         SceneRegistry.Remove(this);
-        if (Created) SafeInvoke(OnDestroy);
+        if (Created) RunLifecycle(Lifecycle.Destroy);
         Host.Timing.StopAll(this);
     }
 
     internal void SafeInvoke(Action hook) => Host.RunGuarded(hook, this);
+
+    private enum Lifecycle { Enable, Disable, DestroyRequested, Destroy }
+
+    // A switch rather than a method group: passing OnDisable as an Action would make a delegate each time, and
+    // components are switched on and off in the middle of a fight (a homing coin leaving the physics world).
+    private void RunLifecycle(Lifecycle hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Lifecycle.Enable: OnEnable(); break;
+                case Lifecycle.Disable: OnDisable(); break;
+                case Lifecycle.DestroyRequested: OnDestroyRequested(); break;
+                default: OnDestroy(); break;
+            }
+        }
+        catch (Exception e) when (!Host.RethrowHookErrors)
+        {
+            Host.ReportHookError(e, this);
+        }
+    }
 
     public override string ToString() => $"{GetType().Name} on {_gameObject?.Name ?? "(detached)"}";
 }

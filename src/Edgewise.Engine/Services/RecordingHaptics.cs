@@ -9,7 +9,8 @@ public sealed class RecordingHaptics : IHaptics
     /// <summary>How many recent pulses <see cref="Pulses"/> keeps; a long session must not grow without end.</summary>
     public const int HistoryLimit = 1024;
 
-    private readonly List<HapticKind> _pulses = new();
+    // Full size from the start: a pulse in the middle of a fight must not grow the history.
+    private readonly List<HapticKind> _pulses = new(HistoryLimit);
 
     /// <summary>Raised on every pulse, after it is recorded.</summary>
     public event Action<HapticKind>? Pulsed;

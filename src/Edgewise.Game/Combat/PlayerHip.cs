@@ -1,5 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Animation;
+using Edgewise.Engine.Effects;
 using Edgewise.Engine.Input;
 using Edgewise.Engine.Logging;
 using Edgewise.Engine.Physics;
@@ -51,7 +52,6 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
 
     private float _fightDrag;
 
-    private static readonly Color[] _hitSparks = [new(1f, 0.2f, 0.15f), new(1f, 0.55f, 0.3f), Color.White];
 
     protected override void OnStart()
     {
@@ -234,10 +234,26 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
         KnockAwayFrom(other);
         SetFlash(HitFlash);
         this.NewSequence()
-            .AppendInterval(0.1f).AppendCallback(() => SetFlash(color))
-            .AppendInterval(0.1f).AppendCallback(() => SetFlash(HitFlash))
-            .AppendInterval(0.1f).AppendCallback(() => SetFlash(color))
-            .AppendInterval(0.5f).AppendCallback(() => isDamge = false);
+            .AppendInterval(0.1f).AppendCallback(_flashOff)
+            .AppendInterval(0.1f).AppendCallback(_flashOn)
+            .AppendInterval(0.1f).AppendCallback(_flashOff)
+            .AppendInterval(0.5f).AppendCallback(_endImmunity);
+    }
+
+    // The hero is hit many times a fight: the blink's callbacks and the sparks' style are made with the hero,
+    // not once per hit.
+    private readonly Action _flashOff;
+    private readonly Action _flashOn;
+    private readonly Action _endImmunity;
+
+    private readonly ParticleStyle _hitSparks =
+        FightFeel.SparkStyle([new(1f, 0.2f, 0.15f), new(1f, 0.55f, 0.3f), Color.White], 26, 11f);
+
+    public PlayerHip()
+    {
+        _flashOff = () => SetFlash(color);
+        _flashOn = () => SetFlash(HitFlash);
+        _endImmunity = () => isDamge = false;
     }
 
     /// <summary>The hit is felt: the hips are thrown back from the blade, the camera jolts and red sparks fly.</summary>
@@ -250,7 +266,7 @@ public sealed class PlayerHip : Component, IFrameUpdate, ITriggerHandler
         if (FightFeel.Instance is { } feel)
         {
             feel.Knock(1f);
-            feel.Sparks(blade.Bounds.ClosestPoint(Transform.Position), _hitSparks, 26, 11f);
+            feel.Sparks(blade.Bounds.ClosestPoint(Transform.Position), _hitSparks);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Edgewise.Engine.Effects;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Rendering;
@@ -35,12 +36,22 @@ public sealed class PlayerKnife : Component, ITriggerHandler
         if (tag == Tags.Enemy && game.gameStart && game.isDown)
         {
             Knock(go, game);
-            if (go.GetComponent<Enemy>() is { } enemy) ShowDamage(other, enemy, () => enemy.Damge(Attack(game)));
+            if (go.GetComponent<Enemy>() is { } enemy)
+            {
+                var before = enemy.hp;
+                enemy.Damge(Attack(game));
+                ShowDamage(other, enemy, before);
+            }
         }
         if (tag == Tags.Boss && game.gameStart && game.isDown)
         {
             Knock(go, game);
-            if (go.GetComponent<Boss>() is { } boss) ShowDamage(other, boss, () => boss.Damge(Attack(game)));
+            if (go.GetComponent<Boss>() is { } boss)
+            {
+                var before = boss.hp;
+                boss.Damge(Attack(game));
+                ShowDamage(other, boss, before);
+            }
         }
         if (tag == Tags.Slice && go.GetComponent<SliceObj>() is { sliceNum: <= SliceObj.MaxSliceNum } slice)
         {
@@ -48,19 +59,20 @@ public sealed class PlayerKnife : Component, ITriggerHandler
         }
     }
 
-    /// <summary>Sparks where a hit that counted landed; a lethal one throws more of them, hotter.</summary>
-    private void ShowDamage(Collider other, Enemy enemy, Action hit)
+    /// <summary>Sparks where a hit that counted (took hit points off <paramref name="before"/>) landed; a lethal one throws more of them, hotter.</summary>
+    private void ShowDamage(Collider other, Enemy enemy, float before)
     {
-        var before = enemy.hp;
-        hit();
         if (enemy.hp >= before || FightFeel.Instance is not { } feel) return;
         var at = other.Bounds.ClosestPoint(Transform.Position);
-        if (enemy.hp <= 0f) feel.Sparks(at, _killSparks, 40, 15f);
-        else feel.Sparks(at, _hitSparks, 20, 10f);
+        feel.Sparks(at, enemy.hp <= 0f ? _killSparks : _hitSparks);
     }
 
-    private static readonly Color[] _hitSparks = [new(1f, 0.95f, 0.55f), new(1f, 0.7f, 0.2f), Color.White];
-    private static readonly Color[] _killSparks = [new(1f, 0.85f, 0.3f), new(1f, 0.45f, 0.15f), Color.White];
+    // Made with the knife, not at the first hit of a fight.
+    private readonly ParticleStyle _hitSparks =
+        FightFeel.SparkStyle([new(1f, 0.95f, 0.55f), new(1f, 0.7f, 0.2f), Color.White], 20, 10f);
+
+    private readonly ParticleStyle _killSparks =
+        FightFeel.SparkStyle([new(1f, 0.85f, 0.3f), new(1f, 0.45f, 0.15f), Color.White], 40, 15f);
 
     private static float Attack(GameManager game) => game.player.GetComponent<PlayerHip>()!.attackvalue;
 
@@ -71,20 +83,28 @@ public sealed class PlayerKnife : Component, ITriggerHandler
         var go = other.GameObject;
         if (hitPsPrefab is not null)
         {
-            hitPsPrefab.Instantiate(Host, other.Bounds.ClosestPoint(Transform.Position), Quaternion.Identity);
+            // Replayed from kept objects: blades meet again and again in a fight, and a parry makes nothing new.
+            if (_parrySparks is null || !ReferenceEquals(_parrySparksFrom, hitPsPrefab))
+            {
+                _parrySparks = new EffectPool(hitPsPrefab);
+                _parrySparksFrom = hitPsPrefab;
+            }
+            _parrySparks.Play(Host, other.Bounds.ClosestPoint(Transform.Position));
         }
-        if (go.GetComponent<EnemyKnifePoint>() is { } w) w.canAttack = false;
+        if (go.GetComponent<EnemyKnifePoint>() is { } w) w.Parried(ParryPauseSeconds);
         if (go.GetComponent<Rigidbody>() is { } body)
         {
             // The bounce multiplies the blade's speed; a blade already at a huge speed would bounce at infinity.
             var bounce = body.Velocity * -80f + Vector3.UnitY * 100f;
             body.Velocity = Engine.Scene.MathUtil.IsFinite(bounce) ? bounce : Engine.Scene.MathUtil.SafeNormalize(-body.Velocity) * 1e4f;
         }
-        After(0.2f, () =>
-        {
-            if (!go.IsDestroyed && go.GetComponent<EnemyKnifePoint>() is { } again) again.canAttack = true;
-        });
     }
+
+    /// <summary>How long a parried blade stops before it swings again.</summary>
+    public const float ParryPauseSeconds = 0.2f;
+
+    private EffectPool? _parrySparks;
+    private ObjectTemplate? _parrySparksFrom;
 
     /// <summary>
     /// A cut is savoured: game time slows for a moment, the fresh faces glow hot and cool to the cut colour,

@@ -30,12 +30,18 @@ public static class GameSceneBuilder
     /// widening the lens, so that the props and the chest at the stage's ends are not cut off.</summary>
     public const float MinAspect = 0.84f;
 
+    /// <summary>Tween records made with the scene: more than a fight runs at once, coin bursts included.</summary>
+    public const int FightTweens = 256;
+
     public static void Build(GameHost host, GameContent content)
     {
         // Compiles the slicer on a worker while the scene builds; the first cut would otherwise pay for it.
         SlicerWarmUp.Start();
         FightCodeWarmUp.Start();
         SoundManager.Ensure(host);
+        // A fight runs dozens of tweens at once (a burst's coins lifting, hit blinks, the bars): their records
+        // are made here, so the fight itself makes none.
+        host.Tweens.Reserve(FightTweens);
         GameObject.Create(host, "Lighting").AddComponent<SceneLighting>();
 
         var camera = GameObject.Create(host, "Main Camera");

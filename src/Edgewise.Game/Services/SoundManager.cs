@@ -81,7 +81,8 @@ public sealed class SoundManager : Component, IPressFeedback
         musicAudioSource = GameObject.AddComponent<AudioSource>();
         unusedSoundAudioSourceList = new List<AudioSource>();
         usedSoundAudioSourceList = new List<AudioSource>();
-        audioClipDict = new Dictionary<int, AudioClip?>();
+        // Room for every clip from the start: the first hit sound of a fight must not grow the cache.
+        audioClipDict = new Dictionary<int, AudioClip?>(audioPathDict.Count);
         musicVolume = SaveData.GetFloat(Constants.MusicVolume, 1f);
         soundVolume = SaveData.GetFloat(Constants.SoundVolume, 1f);
         RecordPlays = DebugMode.Enabled;

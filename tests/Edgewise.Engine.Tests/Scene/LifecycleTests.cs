@@ -123,4 +123,43 @@ public sealed class LifecycleTests
         Assert.True(check!.MakerHadFinished, "a later component of the outer template is created after the earlier one's hook returned");
         Assert.Contains("create", maker!.Made!.GetComponent<Probe>()!.Calls);
     }
+
+    private sealed class Switch : Component
+    {
+        public int Enables;
+        public bool ThrowOnDisable;
+
+        protected internal override void OnEnable() => Enables++;
+
+        protected internal override void OnDisable()
+        {
+            if (ThrowOnDisable) throw new InvalidOperationException("disable failed");
+        }
+    }
+
+    [Fact]
+    public void Switching_a_component_off_and_on_allocates_nothing_and_a_failing_hook_is_reported()
+    {
+        using var h = new HeadlessHost();
+        h.Host.RethrowHookErrors = false;
+        var c = GameObject.Create(h.Host, "Switch").AddComponent<Switch>();
+        h.Step();
+        c.Enabled = false;
+        c.Enabled = true;
+        // A coin leaving the physics world switches its collider and body off in the middle of a fight.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            c.Enabled = false;
+            c.Enabled = true;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(102, c.Enables);
+
+        c.ThrowOnDisable = true;
+        c.Enabled = false;
+        var error = Assert.Single(h.Host.HookErrors);
+        Assert.Equal("disable failed", error.Message);
+        Assert.False(c.Enabled);
+    }
 }

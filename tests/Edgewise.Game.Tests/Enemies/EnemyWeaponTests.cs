@@ -95,6 +95,30 @@ public sealed class EnemyWeaponTests
     }
 
     [Fact]
+    public void A_later_parry_replays_the_kept_sparks_and_allocates_nothing()
+    {
+        using var stage = new EnemyStage();
+        var blade = ArmedBlade(stage, out _);
+        var collider = blade.GetComponent<Collider>()!;
+        // The fight's first parry makes the sparks' object; once they have played, the next parry replays them.
+        stage.Knife.OnTriggerEnter(collider);
+        stage.Scene.StepSeconds(1f);
+        Assert.True(blade.canAttack);
+        var sparks = stage.Scene.Host.Scenes.ActiveScene.Roots.Single(r => r.Name == "ParrySparks").GetComponent<ParticleEffect>()!;
+        Assert.False(sparks.IsPlaying);
+
+        var made = stage.Scene.Host.ObjectsMade;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        stage.Knife.OnTriggerEnter(collider);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(made, stage.Scene.Host.ObjectsMade);
+        Assert.True(sparks.IsPlaying);
+        Assert.False(blade.canAttack);
+        stage.Scene.StepSeconds(0.25f);
+        Assert.True(blade.canAttack);
+    }
+
+    [Fact]
     public void A_blade_met_before_the_first_press_is_not_parried()
     {
         using var stage = new EnemyStage(press: false);

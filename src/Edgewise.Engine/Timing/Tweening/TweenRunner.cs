@@ -57,6 +57,8 @@ public sealed class TweenRunner
     {
         ArgumentOutOfRangeException.ThrowIfNegative(records);
         while (_pool.Count < records) _pool.Push(new TweenRecord());
+        // The running list must hold them all too, or it grows the first time that many run at once.
+        _active.EnsureCapacity(records);
     }
 
     /// <summary>Ends every tween and sequence owned by <paramref name="owner"/>, completing them first if asked.</summary>

@@ -58,10 +58,14 @@ public sealed class Boss : Enemy, IFrameUpdate
         bodyRender.Material!.Color = Color.White;
         this.NewSequence()
             .AppendInterval(0.2f)
-            .AppendCallback(() => bodyRender.Material!.Color = color)
+            .AppendCallback(_endFlash)
             .AppendInterval(0.2f)
-            .AppendCallback(() => isDamge = false);
+            .AppendCallback(EndImmunity);
     }
+
+    private readonly Action _endFlash;
+
+    public Boss() => _endFlash = () => bodyRender.Material!.Color = color;
 
     /// <summary>The coin routine: thirty coins plus the hero's money bonus, one every 0.04 s.</summary>
     public new IEnumerator<Wait> IeCreatCoin() => SpillCoins(CoinCount);

@@ -99,13 +99,31 @@ public class Enemy : Component, IFrameUpdate, IPhysicsStep
         bodyRender.Material!.Color = Color.White;
         this.NewSequence()
             .AppendInterval(0.2f)
-            .AppendCallback(() =>
-            {
-                headRender.Material!.Color = color;
-                bodyRender.Material!.Color = color;
-            })
+            .AppendCallback(_endFlash)
             .AppendInterval(0.2f)
-            .AppendCallback(() => isDamge = false);
+            .AppendCallback(EndImmunity);
+    }
+
+    // Hits and lunges come many times a fight: their callbacks are made with the enemy, not once per hit.
+    private readonly Action _endFlash;
+    private readonly Action _endWindUp;
+
+    /// <summary>The end of a hit's immunity (the blink's last callback).</summary>
+    protected Action EndImmunity { get; }
+
+    public Enemy()
+    {
+        _endFlash = () =>
+        {
+            headRender.Material!.Color = color;
+            bodyRender.Material!.Color = color;
+        };
+        EndImmunity = () => isDamge = false;
+        _endWindUp = () =>
+        {
+            WindingUp = false;
+            if (hp > 0f && GameManager.Instance is { gameStart: true }) Spring();
+        };
     }
 
     /// <summary>The coin routine: ten coins plus the hero's money bonus, one every 0.04 s.</summary>
@@ -155,11 +173,7 @@ public class Enemy : Component, IFrameUpdate, IPhysicsStep
         // The enemy keeps its way: backing off or halting would take it out of the knife's reach, and the
         // glow is tell enough.
         WindingUp = true;
-        After(WindUpSeconds, () =>
-        {
-            WindingUp = false;
-            if (hp > 0f && GameManager.Instance is { gameStart: true }) Spring();
-        });
+        After(WindUpSeconds, _endWindUp);
     }
 
     private void Spring()

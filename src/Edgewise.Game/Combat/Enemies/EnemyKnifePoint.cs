@@ -39,6 +39,18 @@ public sealed class EnemyKnifePoint : Component, IPhysicsStep
         });
     }
 
+    // Parries come many times a fight: the re-arm is made with the blade, not once per parry.
+    private readonly Action _rearmAfterParry;
+
+    public EnemyKnifePoint() => _rearmAfterParry = () => canAttack = true;
+
+    /// <summary>A parry stops the blade for <paramref name="seconds"/>; then it swings on.</summary>
+    public void Parried(float seconds)
+    {
+        canAttack = false;
+        After(seconds, _rearmAfterParry);
+    }
+
     public void FixedUpdate()
     {
         if (!canAttack) return;

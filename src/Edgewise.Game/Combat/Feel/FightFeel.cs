@@ -74,13 +74,32 @@ public sealed class FightFeel : Component, IFrameUpdate
     }
 
     /// <summary>A short burst of sparks at a world point, in the given colours.</summary>
-    public void Sparks(Vector3 at, Color[] colors, int count = 18, float speed = 9f)
+    public void Sparks(Vector3 at, Color[] colors, int count = 18, float speed = 9f) => Sparks(at, KeptStyle(colors, count, speed));
+
+    /// <summary>A burst of sparks in a style made beforehand (<see cref="SparkStyle"/>): what a hit uses.</summary>
+    public void Sparks(Vector3 at, ParticleStyle style) => _sparks.Play(Host, at, style);
+
+    /// <summary>The style of a spark burst: <paramref name="count"/> sparks up to <paramref name="speed"/>, in the given colours.</summary>
+    public static ParticleStyle SparkStyle(Color[] colors, int count = 18, float speed = 9f) => ParticleStyle.Sparks() with
     {
-        ParticleEffect.Spawn(Host, ParticleStyle.Sparks() with
+        BurstCount = count, MinSpeed = speed * 0.4f, MaxSpeed = speed, MinSize = 0.12f, MaxSize = 0.26f,
+        MinLifetime = 0.18f, MaxLifetime = 0.4f, Colors = [.. colors],
+    };
+
+    // Hits come many times a fight: their bursts replay from kept objects. A colouring that comes without a
+    // style of its own (a cut's, in its material's colour) gets one made once and kept.
+    private readonly EffectPool _sparks = new();
+    private readonly List<ParticleStyle> _keptStyles = new();
+
+    private ParticleStyle KeptStyle(Color[] colors, int count, float speed)
+    {
+        foreach (var s in _keptStyles)
         {
-            BurstCount = count, MinSpeed = speed * 0.4f, MaxSpeed = speed, MinSize = 0.12f, MaxSize = 0.26f,
-            MinLifetime = 0.18f, MaxLifetime = 0.4f, Colors = colors,
-        }, at);
+            if (s.BurstCount == count && s.MaxSpeed == speed && s.Colors.AsSpan().SequenceEqual(colors)) return s;
+        }
+        var style = SparkStyle(colors, count, speed);
+        _keptStyles.Add(style);
+        return style;
     }
 
     public void Update()
