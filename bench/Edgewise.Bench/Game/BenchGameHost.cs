@@ -1,5 +1,6 @@
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Physics;
+using Edgewise.Engine.Scene;
 using Edgewise.Engine.Services;
 using Edgewise.Engine.Storage;
 using Edgewise.Game.Content;
@@ -13,7 +14,9 @@ namespace Edgewise.Bench.Game;
 /// </summary>
 internal static class BenchGameHost
 {
-    public static ISaveStore Prepare(HeadlessHost headless, GameContent content, int? levelIndex = 0, bool portrait = false)
+    /// <param name="aroundPhysics">Called just before and just after the physics world is added (a probe that brackets it).</param>
+    public static ISaveStore Prepare(HeadlessHost headless, GameContent content, int? levelIndex = 0, bool portrait = false,
+        (Action<GameHost> Before, Action<GameHost> After)? aroundPhysics = null)
     {
         var host = headless.Host;
         if (portrait)
@@ -25,7 +28,9 @@ internal static class BenchGameHost
         if (levelIndex is { } index) store.Save(Constants.LevelIndex, index);
         host.Services.Set(store);
         host.Services.Set<IHaptics>(new RecordingHaptics());
+        aroundPhysics?.Before(host);
         host.UsePhysics(GamePhysics.Settings());
+        aroundPhysics?.After(host);
         // The solver's warm-up runs on a worker; in the app it is over behind the launch screen, before any level.
         PhysicsWorld.WaitForWarmUp(TimeSpan.FromSeconds(10));
         content.RegisterScenes(host);

@@ -35,6 +35,13 @@ public sealed class PhysicsSettings
     public bool FigureContinuousCollision { get; set; } = true;
 
     /// <summary>
+    /// The solver's continuous-collision passes per step. The solver's default of four spent 1-3 ms of a step when
+    /// a death beside a box burst threw ragdoll parts into coins and plates; the knife-dragged ragdoll stays in
+    /// its room with one (the physics-settings bench), and the fast-body guards below catch what a pass misses.
+    /// </summary>
+    public int CcdIterations { get; set; } = 1;
+
+    /// <summary>
     /// Sweep every fast dynamic body (not only those with continuous collision) against walls and floors
     /// before each step, and take out the part of its velocity that would carry it through.
     /// </summary>

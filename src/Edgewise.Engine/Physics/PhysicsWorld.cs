@@ -36,8 +36,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         Scene = scene;
         Settings = settings;
         if (settings.WarmUp) PhysicsWarmUp.Start(settings);
-        Jitter = CreateSolverWorld(settings);
-        if (settings.ReserveHeadroom) SolverHeadroom.Reserve(Jitter, scene.Host.Time.FixedDeltaTime, settings.MultiThreaded);
+        Jitter = CreateSolverWorld(settings, out var reserved);
+        if (settings.ReserveHeadroom && !reserved) SolverHeadroom.Reserve(Jitter, scene.Host.Time.FixedDeltaTime, settings.MultiThreaded);
         Jitter.BroadPhaseFilter = new PhysicsBodyFilter(settings.Layers);
         _rayFilter = RayAccepts;
         _sweepFilter = SweepAccepts;
@@ -83,17 +83,24 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// <summary>The world of the scene an object lives in, if physics is on.</summary>
     public static PhysicsWorld? Find(SceneType scene) => scene.GetSystem<PhysicsWorld>();
 
-    internal static World CreateSolverWorld(PhysicsSettings settings)
+    internal static World CreateSolverWorld(PhysicsSettings settings) => CreateSolverWorld(settings, out _);
+
+    /// <summary>A solver world with the settings applied; <paramref name="reserved"/> when it came with its headroom (a spare).</summary>
+    internal static World CreateSolverWorld(PhysicsSettings settings, out bool reserved)
     {
-        var world = new World
-        {
-            Gravity = settings.Gravity,
-            SubstepCount = Math.Max(1, settings.SubstepCount),
-            SolverIterations = (Math.Max(1, settings.SolverIterations), Math.Max(0, settings.RelaxIterations)),
-            AllowDeactivation = settings.AllowSleep,
-            SolveMode = settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
-        };
+        var world = SpareSolverWorld.Take(settings.ReserveHeadroom, out reserved);
+        Configure(world, settings);
         return world;
+    }
+
+    internal static void Configure(World world, PhysicsSettings settings)
+    {
+        world.Gravity = settings.Gravity;
+        world.SubstepCount = Math.Max(1, settings.SubstepCount);
+        world.SolverIterations = (Math.Max(1, settings.SolverIterations), Math.Max(0, settings.RelaxIterations));
+        world.AllowDeactivation = settings.AllowSleep;
+        world.SolveMode = settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular;
+        world.CcdIterations = Math.Max(1, settings.CcdIterations);
     }
 
     void ISceneSystem.OnPhysicsStep(float dt) => Step(dt);

@@ -117,13 +117,19 @@ public sealed class PlayerKnife : Component, ITriggerHandler
         if (cap is null) return;
         // The pieces of one prop share their cap material: a second cut within the glow must cool to the real
         // cut colour, not to the half-glowing one it reads now.
-        if (!_capColours.TryGetValue(cap, out var own)) _capColours[cap] = own = cap.Color;
+        if (!_capColours.TryGetValue(cap, out var held)) _capColours[cap] = held = new CapColour(cap.Color);
+        var own = held.Own;
         feel.Sparks(Transform.Position, [own, Color.Lerp(own, Color.White, 0.5f)], 22, 8f);
         cap.Color = Color.Lerp(own, Color.White, 0.7f);
         cap.TweenColor(this, own, 0.35f);
     }
 
-    private readonly Dictionary<Material, Color> _capColours = new();
+    // The colour is held in a class, not as the dictionary's value: a dictionary with a struct value is code of
+    // its own that the first cut of a process compiled in its frame (2.4 ms); one of two classes shares code
+    // compiled long before.
+    private readonly Dictionary<Material, CapColour> _capColours = new();
+
+    private sealed record CapColour(Color Own);
 
     private void Knock(GameObject enemy, GameManager game)
     {

@@ -38,6 +38,7 @@ public static class GameSceneBuilder
         // Compiles the slicer on a worker while the scene builds; the first cut would otherwise pay for it.
         SlicerWarmUp.Start();
         FightCodeWarmUp.Start();
+        BackdropWarmUp.Start(content.Levels);
         SoundManager.Ensure(host);
         // A fight runs dozens of tweens at once (a burst's coins lifting, hit blinks, the bars): their records
         // are made here, so the fight itself makes none.

@@ -31,10 +31,13 @@ public static class LevelBuilder
 
     public static ObjectTemplate Template(LevelData level, ThemeData theme) => new(level.File, host => Build(host, level, theme));
 
+    /// <summary>From the first stage's centre to the last one's.</summary>
+    public static float Length(LevelData level) => (level.Stages.Count - 1) * StageSpacing;
+
     public static GameObject Build(GameHost host, LevelData level, ThemeData theme)
     {
         var root = GameObject.Create(host, "Level");
-        var length = (level.Stages.Count - 1) * StageSpacing;
+        var length = Length(level);
         var ground = GameObject.Create(host, "Ground", root.Transform);
         ground.Layer = Layers.Wall;
         var groundSize = new Vector3(length + 140f, 2f, 90f);

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Rendering.Primitives;
@@ -19,10 +21,24 @@ public static class Scenery
     {
         var go = GameObject.Create(host, "Scenery", parent);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = MeshFor(theme, levelLength);
+        r.Mesh = Backdrop(theme, levelLength);
         r.Material = new Material("Scenery", Color.White);
         r.CastShadows = false;
         return go;
+    }
+
+    // Building a backdrop took 0.7-3 ms of the frame that loads a level (most of the level's own build), and a fresh
+    // mesh is a fresh upload for the renderer: each theme and length is built once per process, ahead of its
+    // level where it can be (see BackdropWarmUp). A lazy per key, so one being built on a worker holds up only
+    // the load that needs that very backdrop. Keyed by a string, not a tuple: a dictionary keyed by a struct is code
+    // of its own, compiled at its first use, and that would be the first level's loading frame.
+    private static readonly ConcurrentDictionary<string, Lazy<Mesh>> _backdrops = new(StringComparer.Ordinal);
+
+    /// <summary>The backdrop of <paramref name="theme"/> for a level <paramref name="levelLength"/> long, built once per process.</summary>
+    public static Mesh Backdrop(string theme, float levelLength)
+    {
+        var key = string.Create(CultureInfo.InvariantCulture, $"{theme}:{levelLength}");
+        return _backdrops.GetOrAdd(key, _ => new Lazy<Mesh>(() => MeshFor(theme, levelLength))).Value;
     }
 
     /// <summary>The backdrop of <paramref name="theme"/> for a level <paramref name="levelLength"/> long; an unknown theme gets hills.</summary>

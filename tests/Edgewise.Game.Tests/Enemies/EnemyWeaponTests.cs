@@ -64,6 +64,9 @@ public sealed class EnemyWeaponTests
         stage.Scene.PressPad();
         Assert.True(stage.Scene.Headless.StepUntil(() => blade.canAttack, (int)(60 * (blade.RearmPeriod + 0.1f)) + 1));
 
+        // A parry re-arms a blade 0.2 s later on its own account; the hero's knife is kept off the blade here, so
+        // only the watcher could arm it.
+        stage.Scene.Hip.weapon.GetComponent<Collider>()!.Enabled = false;
         blade.canAttack = false;
         stage.Scene.StepSeconds(2f);
         Assert.False(blade.canAttack, "the watcher arms a blade once only");

@@ -108,16 +108,18 @@ public sealed class SoundFlowTests
     {
         using var run = new Heard();
         run.Scene.Autoplay();
-        for (var f = 0; f < 60 * 120 && !run.Scene.Game.gamePass && !run.Scene.Game.gameOver; f++) run.Scene.Step();
-        Assert.True(run.Scene.Game.gamePass, "the scripted player wins the first level");
-        run.Scene.StepSeconds(1.5f);
-
-        // A parry and a hit on the hero, as the blade's contacts deliver them.
+        // A parry, as the blade's contact delivers it, while the fight is on (the knife parries only then): the
+        // scripted fight may or may not meet a blade of its own.
+        Assert.True(run.Scene.Headless.StepUntil(() => run.Scene.Game.gameStart, 600), "the fight starts");
         var blade = GameObject.Create(run.Scene.Host, "Blade");
         blade.Tag = Tags.EnemyWeapon;
         var collider = blade.AddComponent<BoxCollider>();
         collider.IsTrigger = true;
         run.Scene.Hip.weapon.GetComponent<PlayerKnife>()!.OnTriggerEnter(collider);
+        blade.Destroy();
+        for (var f = 0; f < 60 * 120 && !run.Scene.Game.gamePass && !run.Scene.Game.gameOver; f++) run.Scene.Step();
+        Assert.True(run.Scene.Game.gamePass, "the scripted player wins the first level");
+        run.Scene.StepSeconds(1.5f);
 
         var heard = run.Played.ToHashSet();
         foreach (var path in new[] { "Sound/01InitialPond", "Sound/enemy-hit", "Sound/box-lid", "Sound/money-drop2", "Sound/coin-tick", "Sound/win-jingle", "Sound/parry-clang" })

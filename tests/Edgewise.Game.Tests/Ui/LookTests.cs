@@ -27,6 +27,27 @@ public sealed class LookTests
         Assert.True(max.Y > 2f, "the backdrop hardly rises over the ground");
     }
 
+    [Fact]
+    public void A_backdrop_is_built_once_per_theme_and_length_and_is_the_one_the_level_shows()
+    {
+        var length = 3 * LevelBuilder.StageSpacing;
+        var first = Scenery.Backdrop("desert", length);
+        Assert.Same(first, Scenery.Backdrop("desert", length));
+        Assert.NotSame(first, Scenery.Backdrop("desert", length + LevelBuilder.StageSpacing));
+        Assert.NotSame(first, Scenery.Backdrop("icehouse", length));
+        // The kept mesh is the one the theme and length make, vertex for vertex.
+        Assert.Equal(Scenery.MeshFor("desert", length).Vertices, first.Vertices);
+
+        // Two loads of a level share its backdrop, so a retry or the next level builds none in its loading frame.
+        using var a = new FightScene();
+        var shown = SceneryMesh(a);
+        a.Host.Scenes.LoadScene(Edgewise.Game.Shared.Constants.GameScene);
+        Assert.Same(shown, SceneryMesh(a));
+    }
+
+    private static Mesh SceneryMesh(FightScene scene) =>
+        scene.Game.currLevel.Transform.Find("Scenery")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!;
+
     [Theory]
     [MemberData(nameof(Themes))]
     public void The_pad_differs_from_every_ground(string theme)

@@ -76,6 +76,7 @@ public class Enemy : Component, IFrameUpdate, IPhysicsStep
 
     private float _closest = float.MaxValue;
     private float _stuckFor;
+    private readonly List<Rigidbody> _parts = new(32);
     private MeshRenderer? _blade;
     private Color _bladeColor;
 
@@ -208,12 +209,16 @@ public class Enemy : Component, IFrameUpdate, IPhysicsStep
         _stuckFor = 0f;
         _closest = distance;
         var step = new Vector3(MathF.Sign(toHero) * UnstickStep, 0.5f, 0f);
-        foreach (var part in root.GetComponentsInChildren<Rigidbody>())
+        // Into a list kept for it: a stuck enemy is freed in the middle of a fight, where a frame allocates nothing.
+        _parts.Clear();
+        root.CollectInChildren(_parts);
+        foreach (var part in _parts)
         {
             if (part.IsKinematic) continue;
             part.Position += step;
             part.Velocity = Vector3.Zero;
         }
+        _parts.Clear();
     }
 
     /// <summary>Tints the blade toward <see cref="ThreatColor"/> while it winds up or closes on the hero's hips.</summary>

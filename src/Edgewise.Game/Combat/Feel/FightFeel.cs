@@ -95,11 +95,23 @@ public sealed class FightFeel : Component, IFrameUpdate
     {
         foreach (var s in _keptStyles)
         {
-            if (s.BurstCount == count && s.MaxSpeed == speed && s.Colors.AsSpan().SequenceEqual(colors)) return s;
+            if (s.BurstCount == count && s.MaxSpeed == speed && SameColours(s.Colors, colors)) return s;
         }
         var style = SparkStyle(colors, count, speed);
         _keptStyles.Add(style);
         return style;
+    }
+
+    // A loop, not a span's SequenceEqual: that is generic code over the colour struct, compiled at its first use,
+    // and its first use was a cut in the middle of a fight (5-8 ms of compiling in that frame).
+    private static bool SameColours(Color[] kept, Color[] colors)
+    {
+        if (kept.Length != colors.Length) return false;
+        for (var i = 0; i < colors.Length; i++)
+        {
+            if (kept[i] != colors[i]) return false;
+        }
+        return true;
     }
 
     public void Update()
