@@ -26,8 +26,9 @@ public interface ISaveStore
     void Save(string key, string value);
 
     /// <summary>
-    /// Tidies the store's files (a file store folds its log back in). Saves are durable without it; it can take tens
-    /// of milliseconds, so it is called where a long frame goes unnoticed: a scene load, the way out.
+    /// Tidies the store's files (a file store takes in the saves its thread has not yet written and has that thread
+    /// fold its log back in). Saves are durable without it; it can take a few milliseconds, so it is called where a
+    /// long frame goes unnoticed: a scene load, the way out.
     /// </summary>
     void Checkpoint()
     {

@@ -11,8 +11,8 @@ public static class SaveStoreFactory
 {
     public const string FileName = "edgewise.db";
 
-    // Files SQLite keeps next to a store; they belong to it and move with it.
-    private static readonly string[] _companionSuffixes = ["-wal", "-shm", "-journal"];
+    // Files kept next to a store (SQLite's own and the save journal); they belong to it and move with it.
+    private static readonly string[] _companionSuffixes = ["-wal", "-shm", "-journal", SaveJournal.Suffix];
 
 #pragma warning disable RS0030 // the save store is the one place where the engine touches the file system for saves
 

@@ -154,14 +154,20 @@ public sealed class BadStoreTests : IDisposable
     {
         var store = Open();
         // Well past SQLite's automatic threshold of 1000 pages, which would otherwise fold the log inside one of these saves.
-        for (var i = 0; i < 3000; i++) store.Save("CoinNum", (float)i);
+        // Each save taken in on its own, as a slow trickle of coins would be: one commit each.
+        for (var i = 0; i < 3000; i++)
+        {
+            store.Save("CoinNum", (float)i);
+            ((SqliteSaveStore)store).TakeIn();
+        }
         var log = new FileInfo(StorePath + "-wal");
         Assert.True(log.Length > 2000L * 4096, $"the log is {log.Length} bytes: something folded it back during the saves");
 
         // Until then even the table lives in the log alone.
         Assert.Throws<SqliteException>(() => SqliteSaveStore.ReadSnapshot(StorePath));
 
-        store.Checkpoint();
+        // As the store's thread does it when a scene load asks, here on the test's thread so its end can be seen.
+        ((SqliteSaveStore)store).CheckpointNow();
 
         // A snapshot reads the file alone, without its log: the saves are in the file itself now.
         Assert.Equal(2999f, SqliteSaveStore.ReadSnapshot(StorePath).Load("CoinNum", -1f));

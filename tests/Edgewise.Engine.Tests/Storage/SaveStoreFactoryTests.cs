@@ -98,9 +98,16 @@ public sealed class SaveStoreFactoryTests : IDisposable
         Directory.CreateDirectory(Saves);
         File.WriteAllText(StorePath, "garbage");
         File.WriteAllText(StorePath + "-wal", "old log");
+        // Saves a killed session left in its journal belong to the damaged file, not to the fresh store.
+        using (var journal = SaveJournal.Open(StorePath + SaveJournal.Suffix))
+        {
+            Assert.True(journal.TryAppend("Level", SaveValueType.Int, 9, null));
+        }
 
         var store = Open();
+        Assert.Equal(1, store.Load("Level", 1));
         store.Save("Level", 2);
+        Assert.Single(SaveJournal.ReadFile(StorePath + ".corrupt-1" + SaveJournal.Suffix));
 
         Assert.True(File.Exists(StorePath + ".corrupt-1-wal"), string.Join(", ", Directory.GetFiles(Saves)) + " / " + string.Join(" / ", _log.Lines.Lines));
         Assert.Equal("old log", File.ReadAllText(StorePath + ".corrupt-1-wal"));
@@ -171,7 +178,7 @@ public sealed class SaveStoreFactoryTests : IDisposable
     public void The_real_write_probe_sees_a_writable_folder()
     {
         Assert.IsType<SqliteSaveStore>(Open());
-        Assert.Equal([StorePath, StorePath + "-shm", StorePath + "-wal"], Directory.GetFiles(Saves).Order().ToArray());
+        Assert.Equal([StorePath, StorePath + "-saves", StorePath + "-shm", StorePath + "-wal"], Directory.GetFiles(Saves).Order().ToArray());
     }
 
     public void Dispose()

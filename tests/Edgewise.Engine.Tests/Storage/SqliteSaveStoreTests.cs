@@ -1,4 +1,6 @@
+using Edgewise.Engine.Logging;
 using Edgewise.Engine.Storage;
+using Microsoft.Extensions.Logging;
 using Microsoft.Data.Sqlite;
 
 namespace Edgewise.Engine.Tests.Storage;
@@ -32,22 +34,31 @@ public sealed class SqliteSaveStoreTests : IDisposable
         Assert.True(reopened.IsPersistent);
     }
 
-    [Fact]
-    public void A_save_is_in_the_file_when_the_call_returns()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_is_kept_by_a_kill_the_moment_the_call_returns(bool takenIn)
     {
-        using var store = SqliteSaveStore.OpenFile(StorePath);
+        // Without its taking-in thread the store keeps every save in the journal alone, the state a kill right after
+        // the save can leave; with it, the kill lands wherever that thread happens to be.
+        var store = SqliteSaveStore.OpenFile(StorePath, takeIn: takenIn);
+        store.Save("Level", 3);
+        store.Checkpoint();
         store.Save("CoinNum", 77f);
-        store.Save("CoinNum", 78f);
+        store.Save("Scene", "BossScene");
+        store.Save("Vibate", true);
+        for (var i = 0; i < 500; i++) store.Save("Weapon3State", i);
+        store.Save("CoinNum", float.NaN);
+        store.CloseAsIfKilled();
+        Assert.True(File.Exists(StorePath + "-saves"));
 
-        // A second connection sees only committed data, so this is what a crash right now would leave.
-        using var other = new SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
-        other.Open();
-        using var cmd = other.CreateCommand();
-        cmd.CommandText = "SELECT type, value FROM save_values WHERE key = 'CoinNum'";
-        using var reader = cmd.ExecuteReader();
-        Assert.True(reader.Read());
-        Assert.Equal("float", reader.GetString(0));
-        Assert.Equal(78.0, reader.GetDouble(1));
+        using var reopened = SqliteSaveStore.OpenFile(StorePath);
+        Assert.Equal(3, reopened.Load("Level", 1));
+        Assert.True(float.IsNaN(reopened.Load("CoinNum", 0f)));
+        Assert.Equal("BossScene", reopened.Load("Scene", ""));
+        Assert.True(reopened.Load("Vibate", false));
+        Assert.Equal(499, reopened.Load("Weapon3State", -1));
+        Assert.Empty(_log.Warnings);
     }
 
     [Fact]
@@ -62,9 +73,14 @@ public sealed class SqliteSaveStoreTests : IDisposable
         Assert.Equal("wal", cmd.ExecuteScalar() as string);
     }
 
-    [Fact]
-    public void A_file_that_stops_taking_writes_keeps_every_value_in_memory_with_a_warning()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_that_stops_taking_writes_keeps_every_value_in_memory_with_a_warning(bool linesKeptByThisThread)
     {
+        // A host on a thread of its own keeps its log lines: the store's thread writes where its opener's lines go.
+        var own = new MemoryLogger();
+        using var capture = linesKeptByThisThread ? Log.CaptureOnThisThread(own) : default;
         using var store = SqliteSaveStore.OpenFile(StorePath);
         store.Save("Level", 5);
         store.Save("Scene", "NewWeaponScene");
@@ -77,10 +93,16 @@ public sealed class SqliteSaveStoreTests : IDisposable
             begin.ExecuteNonQuery();
 
             store.Save("Level", 6);
+            // The save is safe in the journal; the store finds out that the file refuses it once the lock outlasts the
+            // busy timeout.
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (store.IsPersistent && DateTime.UtcNow < until) Thread.Sleep(10);
         }
 
         Assert.False(store.IsPersistent);
-        var warning = Assert.Single(_log.Warnings);
+        var warnings = linesKeptByThisThread ? own.Messages(LogLevel.Warning).ToList() : _log.Warnings;
+        if (linesKeptByThisThread) Assert.Empty(_log.Warnings);
+        var warning = Assert.Single(warnings);
         Assert.Contains("in memory", warning, StringComparison.Ordinal);
         Assert.Equal(6, store.Load("Level", 1));
         Assert.Equal("NewWeaponScene", store.Load("Scene", ""));
