@@ -35,6 +35,11 @@ public sealed class FirstCutHarness : IHarness
         host.Scenes.LoadScene(Constants.GameScene);
         headless.Step();
         var loadMs = load.Elapsed.TotalMilliseconds;
+        // The app meets its first cut after the loading bar, which gives the fight's and the slicer's warm-ups
+        // at least 1 s and 100 frames on their workers; --cold measures a cut with none of that time.
+        var warmed = args.Contains("--cold") ? "none (--cold)"
+            : FightCodeWarmUp.Start().Wait(TimeSpan.FromSeconds(2.7)) && Engine.Slicing.SlicerWarmUp.Wait(TimeSpan.FromSeconds(1)) ? "done"
+            : "not done within the loading bar's 2.7 s";
         headless.StepSeconds(0.6f);
 
         var frames = new double[60];
@@ -56,11 +61,13 @@ public sealed class FirstCutHarness : IHarness
         var sliceRoot = Engine.Scene.GameObject.Find(host, "SliceRoot")!.Transform;
         var piece = sliceRoot.GetChild(sliceRoot.ChildCount - 1).GameObject;
         piece.GetComponent<Rigidbody>()!.IsKinematic = true;
-        headless.StepSeconds(0.3f);
+        // The cut's own slow-down stretches the piece's 0.2 s, so step until it is cuttable (at most two seconds).
+        for (var i = 0; i < 120 && piece.Tag != Tags.Slice; i++) headless.Step();
+        if (piece.Tag != Tags.Slice) throw new InvalidOperationException($"'{piece.Name}' never became cuttable");
         var again = Cut(headless, knife, piece);
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"scene load + first frame {loadMs:F1} ms (process at {process.Elapsed.TotalMilliseconds:F0} ms); median frame before the cut {median:F3} ms"));
+            $"scene load + first frame {loadMs:F1} ms (process at {process.Elapsed.TotalMilliseconds:F0} ms); warm-ups {warmed}; median frame before the cut {median:F3} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"first cut's frame {first:F3} ms ({first / median:F1} x the median; a frame is 16.7 ms) -> {(first <= 16.7 ? "within a frame" : "LONGER than a frame")}; a second cut's frame {again:F3} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
