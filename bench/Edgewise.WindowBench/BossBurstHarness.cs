@@ -111,6 +111,10 @@ internal static class BossBurstHarness
         var emptyMs = empty.Order().ElementAt(empty.Length / 2);
 
         host.Scenes.LoadScene(Constants.GameScene);
+        // The app comes to this scene through its loading bar, which gives the fight's and the slicer's warm-ups
+        // at least 1 s and 100 frames; BENCH_COLD=1 measures the scene with none of that time.
+        if (Environment.GetEnvironmentVariable("BENCH_COLD") != "1")
+            _ = Edgewise.Game.Content.FightCodeWarmUp.Start().Wait(TimeSpan.FromSeconds(2.7)) && Engine.Slicing.SlicerWarmUp.Wait(TimeSpan.FromSeconds(1));
         for (var i = 0; i < 36; i++) Frame("start");
         var manager = GameManager.Instance!;
         var pad = manager.drawPad.ScreenBounds;
