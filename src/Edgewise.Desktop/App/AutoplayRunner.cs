@@ -4,7 +4,6 @@ using Edgewise.Engine.Logging;
 using Edgewise.Engine.Loop;
 using Edgewise.Game.Control;
 using Edgewise.Game.Control.Autoplay;
-using Edgewise.Game.Shared;
 
 namespace Edgewise.Desktop.App;
 

@@ -1,7 +1,6 @@
 using Edgewise.Desktop.Ads;
 using Edgewise.Desktop.Input;
 using Edgewise.Desktop.Platform;
-using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Scene;
 using Raylib_cs;

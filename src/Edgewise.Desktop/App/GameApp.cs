@@ -5,7 +5,6 @@ using Edgewise.Engine.Content;
 using Edgewise.Engine.Physics;
 using Edgewise.Game.Content;
 using Edgewise.Game.Content.Sounds;
-using Edgewise.Game.Control;
 using Edgewise.Engine.Outside;
 using Edgewise.Engine.Platform;
 using Edgewise.Engine.Scene;

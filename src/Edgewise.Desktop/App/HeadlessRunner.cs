@@ -1,10 +1,8 @@
-using Edgewise.Desktop.Cli;
 using Edgewise.Desktop.Platform;
 using Edgewise.Engine.Audio;
 using Edgewise.Engine.Logging;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Platform;
-using Edgewise.Engine.Storage;
 
 namespace Edgewise.Desktop.App;
 

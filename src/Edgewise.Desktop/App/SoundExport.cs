@@ -1,5 +1,4 @@
 using System.Globalization;
-using Edgewise.Engine.Audio;
 using Edgewise.Game.Content.Sounds;
 
 namespace Edgewise.Desktop.App;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Edgewise.Desktop.Audio;
 using Edgewise.Desktop.Input;
 using Edgewise.Desktop.Platform;
@@ -12,7 +11,6 @@ using Edgewise.Engine.Logging;
 using Edgewise.Engine.Loop;
 using Edgewise.Engine.Platform;
 using Edgewise.Engine.Scene;
-using Edgewise.Engine.Storage;
 using Raylib_cs;
 
 namespace Edgewise.Desktop.App;

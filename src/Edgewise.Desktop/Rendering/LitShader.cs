@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Edgewise.Engine.Cameras;
 using Raylib_cs;
 using EngineMaterial = Edgewise.Engine.Rendering.Material;
 using SceneLighting = Edgewise.Engine.Rendering.SceneLighting;

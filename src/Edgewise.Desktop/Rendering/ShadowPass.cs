@@ -1,5 +1,4 @@
 using System.Numerics;
-using Edgewise.Engine.Cameras;
 using Raylib_cs;
 using SceneLighting = Edgewise.Engine.Rendering.SceneLighting;
 

@@ -1,13 +1,10 @@
 using System.Numerics;
-using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Logging;
-using Edgewise.Engine.Scene;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 using SceneType = Edgewise.Engine.Scene.Scene;
 
 namespace Edgewise.Engine.Physics;

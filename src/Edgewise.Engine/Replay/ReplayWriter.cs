@@ -1,4 +1,3 @@
-using System.Numerics;
 using Edgewise.Engine.Input;
 using Edgewise.Engine.Outside;
 using Edgewise.Engine.Storage;

@@ -3,7 +3,6 @@ using Edgewise.Engine.Effects;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Rendering;
-using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Game.Combat.Enemies;
 using Edgewise.Game.Combat.Feel;
 using Edgewise.Game.Combat.Props;

@@ -3,7 +3,6 @@ using Edgewise.Engine.Physics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Game.Combat;
-using Edgewise.Game.Control;
 
 namespace Edgewise.Game.Content;
 

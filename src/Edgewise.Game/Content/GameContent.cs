@@ -5,7 +5,6 @@ using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Rendering.Primitives;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Ui;
-using Edgewise.Game.Control;
 using Edgewise.Game.Level;
 using Edgewise.Game.Outside;
 using Edgewise.Game.Ui.Shop;

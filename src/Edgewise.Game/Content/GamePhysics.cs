@@ -1,5 +1,4 @@
 using Edgewise.Engine.Physics;
-using Edgewise.Game.Control;
 
 namespace Edgewise.Game.Content;
 

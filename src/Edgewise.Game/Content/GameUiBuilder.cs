@@ -3,7 +3,6 @@ using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Engine.Ui;
-using Edgewise.Game.Control;
 using Edgewise.Game.Outside;
 using Edgewise.Game.Ui;
 

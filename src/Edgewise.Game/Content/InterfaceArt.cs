@@ -1,5 +1,4 @@
 using Edgewise.Engine.Ui;
-using Edgewise.Game.Ui.Ability;
 
 namespace Edgewise.Game.Content;
 

@@ -3,7 +3,6 @@ using Edgewise.Engine.Physics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Game.Content.Enemies;
-using Edgewise.Game.Control;
 using Edgewise.Game.Level;
 
 namespace Edgewise.Game.Content;

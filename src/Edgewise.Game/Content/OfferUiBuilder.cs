@@ -1,5 +1,4 @@
 using System.Numerics;
-using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Ui;

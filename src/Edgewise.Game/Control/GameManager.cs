@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Input;
 using Edgewise.Engine.Logging;
 using Edgewise.Engine.Physics;

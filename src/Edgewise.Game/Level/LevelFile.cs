@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Edgewise.Engine.Content;
-using Edgewise.Game.Content;
 
 namespace Edgewise.Game.Level;
 

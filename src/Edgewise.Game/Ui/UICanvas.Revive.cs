@@ -1,5 +1,4 @@
 using Edgewise.Engine.Ui;
-using Edgewise.Game.Control;
 
 namespace Edgewise.Game.Ui;
 

@@ -5,7 +5,6 @@ using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Control;
 using Edgewise.Game.Outside;
-using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Ui;
 

@@ -6,7 +6,6 @@ using Edgewise.Engine.Scene;
 using Edgewise.Engine.Timing;
 using Edgewise.Engine.Timing.Tweening;
 using Edgewise.Game.Combat.Props;
-using Edgewise.Game.Control;
 using Edgewise.Game.Services;
 
 namespace Edgewise.Game.Combat.Enemies;

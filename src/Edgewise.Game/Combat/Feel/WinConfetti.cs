@@ -1,5 +1,4 @@
 using System.Numerics;
-using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Effects;
 using Edgewise.Engine.Scene;
 

@@ -2,9 +2,7 @@ using System.Numerics;
 using Edgewise.Engine.Physics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
-using Edgewise.Game.Combat;
 using Edgewise.Game.Combat.Enemies;
-using Edgewise.Game.Control;
 
 namespace Edgewise.Game.Content.Enemies;
 

@@ -3,10 +3,8 @@ using Edgewise.Engine.Physics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Rendering.Primitives;
 using Edgewise.Engine.Scene;
-using Edgewise.Game.Combat;
 using Edgewise.Game.Combat.Enemies;
 using Edgewise.Game.Combat.Props;
-using Edgewise.Game.Control;
 
 namespace Edgewise.Game.Content.Enemies;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Edgewise.Engine.Rendering;
 using Edgewise.Engine.Scene;
-using Edgewise.Game.Combat;
 using Edgewise.Game.Combat.Enemies;
 
 namespace Edgewise.Game.Content.Enemies;

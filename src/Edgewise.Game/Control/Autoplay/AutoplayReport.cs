@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Edgewise.Engine.Scene;
 using Edgewise.Game.Combat;
-using Edgewise.Game.Shared;
 
 namespace Edgewise.Game.Control.Autoplay;
 

@@ -5,7 +5,6 @@ using Edgewise.Engine.Scene;
 using Edgewise.Engine.Ui;
 using Edgewise.Game.Combat;
 using Edgewise.Game.Combat.Enemies;
-using Edgewise.Game.Shared;
 using Edgewise.Game.Ui.Ability;
 
 namespace Edgewise.Game.Control.Autoplay;

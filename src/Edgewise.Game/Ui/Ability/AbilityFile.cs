@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Edgewise.Engine.Content;
 using Edgewise.Engine.Rendering;
-using Edgewise.Game.Content;
 
 namespace Edgewise.Game.Ui.Ability;
 

@@ -1,4 +1,3 @@
-using Edgewise.Engine.Cameras;
 using Edgewise.Engine.Scene;
 using Edgewise.Engine.Ui;
 
